@@ -1,0 +1,10 @@
+namespace Vessa;
+
+public enum AppPlatform
+{
+    Linux,
+    Windows,
+    MacOS,
+    Android,
+    IPhone,
+}

@@ -1,0 +1,8 @@
+namespace Vessa;
+
+public enum CameraClearFlags
+{
+    SolidColor = 0,
+    Depth = 1,
+    Nothing = 2,
+}

@@ -1,0 +1,6 @@
+using System.Numerics;
+
+namespace Vessa;
+
+/// <summary>One finger on the screen. On the desktop the left mouse button acts as finger 0.</summary>
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);

@@ -1,0 +1,10 @@
+namespace Vessa;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Canceled,
+}

@@ -1,0 +1,1 @@
+namespace ZephraEngine; internal static class Placeholder {}
