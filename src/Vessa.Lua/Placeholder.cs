@@ -1,0 +1,1 @@
+namespace Vessa.Lua; internal static class Placeholder { internal static System.Type V => typeof(KeraLua.Lua); }
