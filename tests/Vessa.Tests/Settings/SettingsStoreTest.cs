@@ -141,6 +141,20 @@ public sealed class SettingsStoreTest : SettingsFolder
     }
 
     [Fact]
+    public void A_file_that_cannot_be_read_is_not_saved_over()
+    {
+        Directory.CreateDirectory(SettingsPath);
+        File.WriteAllText(Path.Combine(SettingsPath, "inside"), "keep");
+
+        SettingsStore.SetInt("k", 1);
+        Assert.Contains(Errors, e => e.Contains(SettingsPath) && e.Contains("could not be read"));
+
+        Assert.False(SettingsStore.Save());
+        Assert.Equal("keep", File.ReadAllText(Path.Combine(SettingsPath, "inside")));
+        Assert.True(SettingsStore.HasUnsavedChanges);
+    }
+
+    [Fact]
     public void A_second_corrupt_file_does_not_overwrite_the_first_kept_aside_copy()
     {
         File.WriteAllText(SettingsPath, "first {");
