@@ -1,0 +1,7 @@
+namespace ZephraEngine;
+
+public enum SchedulerState
+{
+    Running = 0,
+    Expired = 1,
+}

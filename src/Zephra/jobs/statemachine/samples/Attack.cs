@@ -1,0 +1,9 @@
+namespace ZephraEngine.StateMachineSamples;
+
+public sealed class Attack : SampleLeafState<Attack>
+{
+    public Attack()
+    {
+        AddTransition<IdleEvent, Idle>();
+    }
+}

@@ -1,0 +1,5 @@
+namespace ZephraEngine.StateMachineSamples;
+
+public sealed class Death : SampleCompositeState<Death, Dead>
+{
+}

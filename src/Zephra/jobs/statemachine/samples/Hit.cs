@@ -1,0 +1,9 @@
+namespace ZephraEngine.StateMachineSamples;
+
+public sealed class Hit : SampleLeafState<Hit>
+{
+    public Hit()
+    {
+        AddTransition<IdleEvent, Idle>();
+    }
+}

@@ -1,0 +1,5 @@
+namespace ZephraEngine.StateMachineSamples;
+
+public sealed class MoveEvent : Event<MoveEvent>
+{
+}
