@@ -1,1 +1,0 @@
-namespace ZephraEngine; internal static class Placeholder {}

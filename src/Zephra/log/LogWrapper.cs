@@ -1,0 +1,289 @@
+using System.Globalization;
+using System.Text;
+using Vessa;
+
+namespace ZephraEngine;
+
+/// <summary>
+/// The process-wide log writer. A call names a level and its values; a call that passes the threshold is
+/// built into one line with a fixed header, sent to the engine's console and, once <see cref="Init"/> has
+/// opened a file, appended to this run's log file. Any thread may log: the line buffer's lock is always
+/// taken before the file's, so the two can't deadlock.
+/// </summary>
+public static partial class LogWrapper
+{
+    private const int LineCapacity = 2048;
+
+    // Enough for every start within one second on one machine; beyond it Init reports the failure.
+    private const int MaxFilesPerSecond = 1000;
+
+    private const string m_log_prefix = ":LogWapper";
+
+    // The one line buffer, reused for every line; it is also the lock of the line path.
+    private static readonly StringBuilder m_string_builder = new(LineCapacity, LineCapacity);
+
+    // Values are formatted here first, so that one that doesn't fit leaves the line untouched.
+    private static readonly char[] s_scratch = new char[LineCapacity];
+
+    private static readonly object s_fileLock = new();
+
+    private static ELogLevel m_log_level = ELogLevel.DEBUG;
+    private static StreamWriter? m_stream_writer;
+    private static bool m_is_init;
+    private static bool m_is_local_file_enable = true;
+    private static int m_main_thread_id;
+    private static bool m_in_vessa_editor;
+#pragma warning disable CS0414 // reserved for log upload, which nothing does yet
+    private static bool m_is_upload_enabled;
+#pragma warning restore CS0414
+
+    private static string? s_filePath;
+    private static int s_valuesStart;
+    private static Func<DateTime>? s_clock;
+
+    /// <summary>The threshold: calls whose level number is above it write nothing.</summary>
+    public static ELogLevel LogLevel
+    {
+        get => m_log_level;
+        set => m_log_level = value;
+    }
+
+    /// <summary>Managed id of the main thread; lines from any other thread carry frame 0.</summary>
+    public static int MainThreadID
+    {
+        get => m_main_thread_id;
+        set => m_main_thread_id = value;
+    }
+
+    /// <summary>Whether the host runs inside the engine's editor; there, error lines go to the console's error channel.</summary>
+    public static bool InVessaEditor
+    {
+        get => m_in_vessa_editor;
+        set => m_in_vessa_editor = value;
+    }
+
+    public static bool IsMainThread => Environment.CurrentManagedThreadId == m_main_thread_id;
+
+    /// <summary>The engine's frame counter on the main thread, 0 on any other.</summary>
+    public static int GetFrameCount => IsMainThread ? Time.FrameCount : 0;
+
+    /// <summary>The file this run writes to; null until <see cref="Init"/> has opened one.</summary>
+    internal static string? LogFilePath => s_filePath;
+
+    internal static bool IsInitialized => m_is_init;
+
+    /// <summary>The clock of headers and file names; tests fix it to start twice within one second.</summary>
+    internal static Func<DateTime> Clock
+    {
+        get => s_clock ?? DefaultClock;
+        set => s_clock = value;
+    }
+
+    public static void SetLogLevel(ELogLevel level) => m_log_level = level;
+
+    /// <summary>
+    /// Opens this run's log file in <paramref name="path"/>, named after the start time. Does nothing once a
+    /// file is open or for an empty path. A failure to make the folder or open the file reaches the caller.
+    /// </summary>
+    public static void Init(string path = "")
+    {
+        lock (m_string_builder)
+        {
+            lock (s_fileLock)
+            {
+                if (m_is_init || string.IsNullOrEmpty(path))
+                    return;
+                Directory.CreateDirectory(path);
+                var (file, stream) = CreateRunFile(path, Clock());
+                m_stream_writer = new StreamWriter(stream) { AutoFlush = true };
+                s_filePath = file;
+                m_is_init = true;
+            }
+        }
+    }
+
+    /// <summary>Writes the exception entry to the file, then logs the exception's full text at <see cref="ELogLevel.EXCEPTION"/>.</summary>
+    public static void LogException(Exception exception)
+    {
+        WriteExceptionEntry(exception);
+        if (ELogLevel.EXCEPTION <= m_log_level)
+            Line(ELogLevel.EXCEPTION, exception.ToString());
+    }
+
+    /// <summary>Reserved for sending lines to a log service; does nothing.</summary>
+    public static void UploadLog(string line)
+    {
+    }
+
+    /// <summary>Closes the file and puts every setting back to its start value.</summary>
+    internal static void Reset()
+    {
+        lock (m_string_builder)
+        {
+            lock (s_fileLock)
+            {
+                m_stream_writer?.Dispose();
+                m_stream_writer = null;
+                s_filePath = null;
+                m_is_init = false;
+                m_log_level = ELogLevel.DEBUG;
+                m_is_local_file_enable = true;
+                m_main_thread_id = 0;
+                m_in_vessa_editor = false;
+                m_is_upload_enabled = false;
+                s_clock = null;
+                m_string_builder.Clear();
+            }
+        }
+    }
+
+    private static DateTime DefaultClock() => DateTime.Now;
+
+    private static (string File, FileStream Stream) CreateRunFile(string folder, DateTime start)
+    {
+        var stem = string.Create(CultureInfo.InvariantCulture,
+            $"{start.Year}_{start.Month}_{start.Day}_{start.Hour}_{start.Minute}_{start.Second}_");
+        for (var n = 1; ; n++)
+        {
+            var file = folder + "/" + stem + (n == 1 ? "" : n.ToString(CultureInfo.InvariantCulture) + "_") + "log.txt";
+            try
+            {
+                // CreateNew fails when the name is taken (by this machine's other run that started in the
+                // same second), so a run never writes into another run's file; the next number is tried.
+                return (file, new FileStream(file, FileMode.CreateNew, FileAccess.Write, FileShare.Read));
+            }
+            catch (IOException) when (n < MaxFilesPerSecond && File.Exists(file))
+            {
+            }
+        }
+    }
+
+    private static string Label(ELogLevel level) => level switch
+    {
+        ELogLevel.EXCEPTION => "[Exception]",
+        ELogLevel.PROFILE => "[Profile]",
+        ELogLevel.ERROR => "[Error]",
+        ELogLevel.WARNING => "[Warning]",
+        ELogLevel.INFO => "[Info]",
+        ELogLevel.DEBUG => "[Debug]",
+        _ => "",
+    };
+
+    // Called under the line lock once the level has passed.
+    private static void BeginLine(ELogLevel level)
+    {
+        var sb = m_string_builder;
+        sb.Clear();
+        sb.Append(CultureInfo.InvariantCulture,
+            $"{Clock():yyyy-MM-dd HH:mm:ss.fff} {GetFrameCount} {m_log_prefix} {Label(level)} - ");
+        s_valuesStart = sb.Length;
+    }
+
+    /// <summary>Appends a value after a space; false, with the line as it was, when it doesn't fit.</summary>
+    private static bool Add<T>(T value)
+    {
+        var sb = m_string_builder;
+        var mark = sb.Length;
+        if (mark > s_valuesStart)
+        {
+            if (mark >= LineCapacity)
+                return false;
+            sb.Append(' ');
+        }
+        if (AppendValue(sb, value))
+            return true;
+        sb.Length = mark;
+        return false;
+    }
+
+    private static bool AppendValue<T>(StringBuilder sb, T value)
+    {
+        var room = LineCapacity - sb.Length;
+        if (value is null)
+            return AppendText(sb, "null", room);
+        if (value is string text)
+            return AppendText(sb, text, room);
+        if (value is ISpanFormattable)
+        {
+            // Numbers, dates and the like format straight into the scratch buffer: no string, no boxing.
+            if (!((ISpanFormattable)value).TryFormat(s_scratch.AsSpan(0, room), out var written, default, null))
+                return false;
+            sb.Append(s_scratch, 0, written);
+            return true;
+        }
+        return AppendText(sb, value.ToString() ?? "", room);
+    }
+
+    private static bool AppendText(StringBuilder sb, string text, int room)
+    {
+        if (text.Length > room)
+            return false;
+        sb.Append(text);
+        return true;
+    }
+
+    // Called under the line lock with the finished line in the buffer.
+    private static void SendLine(ELogLevel level)
+    {
+        var line = m_string_builder.ToString();
+        // A failing console listener or a full disk must not turn a log call into a crash of its caller.
+        try
+        {
+            ToConsole(level, line);
+        }
+        catch (Exception)
+        {
+        }
+        try
+        {
+            ToFile(line);
+        }
+        catch (Exception)
+        {
+        }
+    }
+
+    private static void ToConsole(ELogLevel level, string line)
+    {
+        switch (level)
+        {
+            case ELogLevel.EXCEPTION or ELogLevel.ERROR:
+                if (m_in_vessa_editor)
+                    EngineConsole.Error(line);
+                else
+                    EngineConsole.Log(line);
+                break;
+            case ELogLevel.WARNING:
+                EngineConsole.Warning(line);
+                break;
+            default:
+                EngineConsole.Log(line);
+                break;
+        }
+    }
+
+    private static void ToFile(string text)
+    {
+        if (!m_is_local_file_enable)
+            return;
+        lock (s_fileLock)
+            m_stream_writer?.WriteLine(text);
+    }
+
+    /// <summary>The exception entry: file only, whatever the threshold; a failure to write it is dropped.</summary>
+    private static void WriteExceptionEntry(Exception exception)
+    {
+        try
+        {
+            lock (m_string_builder)
+            {
+                // Built apart from the line buffer: a long stack must not be cut by the line limit.
+                ToFile(string.Create(CultureInfo.InvariantCulture,
+                    $"{Clock():yyyy-MM-dd HH:mm:ss.fff}{m_log_prefix} Exception - {exception}"));
+            }
+        }
+        catch (Exception)
+        {
+        }
+    }
+}
