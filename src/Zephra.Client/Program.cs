@@ -1,1 +1,1 @@
-return 0;
+return Zephra.Client.ClientApp.Run(args, Console.Out, Console.Error);

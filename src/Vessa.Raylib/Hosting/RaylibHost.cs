@@ -1,0 +1,113 @@
+using Raylib_cs;
+
+namespace Vessa.Raylib;
+
+/// <summary>
+/// Runs the engine in a native window: one engine frame, then the plain drawing pass, per window frame.
+/// Focus loss and gain pause and resume the app; closing the window quits it.
+/// </summary>
+public sealed class RaylibHost(RaylibWindowSettings window)
+{
+    public RaylibWindowSettings Window { get; } = window;
+
+    /// <summary>Draws the text of the plain path; replaceable before <see cref="Run"/>.</summary>
+    public ITextPainter TextPainter { get; set; } = new DefaultFontTextPainter();
+
+    /// <summary>
+    /// Opens the window and runs frames until the app quits, the window is closed or <paramref name="maxFrames"/>
+    /// have run; then closes the window. With <paramref name="screenshotPath"/>, the last frame's picture is
+    /// written there; if that fails the app quits with exit code 1. Returns the number of frames run.
+    /// </summary>
+    public int Run(int? maxFrames = null, string? screenshotPath = null)
+    {
+        var problem = DisplayCheck.FindProblem();
+        if (problem is not null)
+            throw new InvalidOperationException(problem);
+        if (screenshotPath is not null)
+            screenshotPath = Path.GetFullPath(screenshotPath);
+
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib_cs.Raylib.InitWindow(Window.Width, Window.Height, Window.Title);
+        if (!Raylib_cs.Raylib.IsWindowReady())
+            throw new InvalidOperationException($"The {Window.Width}x{Window.Height} window could not be opened.");
+
+        var previousInput = Engine.InputSource;
+        var frames = 0;
+        var screenshotTaken = false;
+        try
+        {
+            // Escape belongs to the game (it is the back button), not a way out of the window.
+            Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+            var frameRate = ApplyFrameRate(null);
+            Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+            Engine.InputSource = new RaylibInputSource();
+            var surface = new RaylibDrawSurface(TextPainter);
+
+            while (!Application.QuitRequested && (maxFrames is null || frames < maxFrames))
+            {
+                if (Raylib_cs.Raylib.WindowShouldClose())
+                {
+                    Application.Quit(0);
+                    break;
+                }
+                var focused = Raylib_cs.Raylib.IsWindowFocused();
+                if (focused != Application.IsFocused)
+                    Application.SetFocused(focused);
+                frameRate = ApplyFrameRate(frameRate);
+
+                Engine.RunFrame(Raylib_cs.Raylib.GetFrameTime());
+                frames++;
+
+                Raylib_cs.Raylib.BeginDrawing();
+                DrawPass.Render(surface);
+                var last = Application.QuitRequested || frames == maxFrames;
+                if (last && screenshotPath is not null)
+                {
+                    SaveScreenshot(screenshotPath);
+                    screenshotTaken = true;
+                }
+                Raylib_cs.Raylib.EndDrawing();
+            }
+        }
+        finally
+        {
+            Engine.InputSource = previousInput;
+            Raylib_cs.Raylib.CloseWindow();
+        }
+
+        if (screenshotPath is not null && !screenshotTaken)
+            EngineConsole.Warning($"The window closed before its last frame; no screenshot was written to {screenshotPath}.");
+        return frames;
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        bool saved;
+        try
+        {
+            saved = ScreenCapture.Save(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineConsole.Error($"Could not write the screenshot to {path}: {e.Message}");
+            Application.Quit(1);
+            return;
+        }
+        if (saved)
+        {
+            EngineConsole.Log($"Screenshot written to {path}");
+            return;
+        }
+        EngineConsole.Error($"Could not write the screenshot to {path} (the extension picks the format: .png, .bmp, .tga, .qoi).");
+        Application.Quit(1);
+    }
+
+    /// <summary>Hands the app's target frame rate to Raylib when it changed; 0 or less runs uncapped.</summary>
+    private static int ApplyFrameRate(int? applied)
+    {
+        var wanted = Math.Max(0, Application.TargetFrameRate);
+        if (wanted != applied)
+            Raylib_cs.Raylib.SetTargetFPS(wanted);
+        return wanted;
+    }
+}

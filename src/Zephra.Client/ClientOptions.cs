@@ -1,0 +1,27 @@
+namespace Zephra.Client;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record ClientOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    /// <summary>Run without a window; nothing is drawn.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Frames to run before exiting with 0; null runs until the app quits.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Where the last frame's picture goes (a full path), or null.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>The persistent data folder, or null for the default under the user's data folder.</summary>
+    public string? DataPath { get; init; }
+
+    /// <summary>The package data folder, or null for the one beside the program.</summary>
+    public string? PackagePath { get; init; }
+
+    public int Width { get; init; } = DefaultWidth;
+
+    public int Height { get; init; } = DefaultHeight;
+}

@@ -1,0 +1,165 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Zephra.Client;
+
+/// <summary>The program's options, their checks and the usage text.</summary>
+internal static class CommandLine
+{
+    private const int MaxSide = 16384;
+
+    /// <summary>The usage text that <c>--help</c> prints and that follows every command-line error.</summary>
+    public static string Usage { get; } = BuildUsage();
+
+    public static CommandLineResult Parse(IReadOnlyList<string> args)
+    {
+        var symbols = new Symbols();
+        // No response files: an argument starting with '@' is a path like any other.
+        var result = symbols.Command.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+        if (result.Errors.Count > 0)
+            return CommandLineResult.Fail(result.Errors[0].Message);
+        if (result.Action is HelpAction)
+            return CommandLineResult.Help();
+
+        var options = new ClientOptions
+        {
+            Headless = result.GetValue(symbols.Headless),
+            Frames = result.GetValue(symbols.Frames),
+            ScreenshotPath = result.GetValue(symbols.Screenshot),
+            DataPath = result.GetValue(symbols.Data),
+            PackagePath = result.GetValue(symbols.Package),
+        };
+        if (result.GetValue(symbols.Size) is { } size)
+            options = options with { Width = size.Width, Height = size.Height };
+
+        if (options.ScreenshotPath is not null && options.Headless)
+            return CommandLineResult.Fail("--screenshot needs a window: --headless draws no picture.");
+        if (options.ScreenshotPath is not null && options.Frames is null)
+            return CommandLineResult.Fail("--screenshot needs --frames N: the picture is of the last frame.");
+        return CommandLineResult.Run(options);
+    }
+
+    private static string BuildUsage()
+    {
+        var symbols = new Symbols();
+        var text = new StringWriter();
+        symbols.Command.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = text });
+        var nl = Environment.NewLine;
+        return text.ToString().TrimEnd() + nl + nl
+            + "Exit codes:" + nl
+            + "  0  normal quit, or --frames ran out" + nl
+            + "  1  could not run: no display to open the window on, or the screenshot could not be written" + nl
+            + "  2  bad command line" + nl;
+    }
+
+    private static int? ParseFrames(ArgumentResult r)
+    {
+        var text = r.Tokens[0].Value;
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames > 0)
+            return frames;
+        r.AddError($"--frames needs a whole number of frames above 0, not '{text}'.");
+        return null;
+    }
+
+    private static (int Width, int Height)? ParseSize(ArgumentResult r)
+    {
+        var text = r.Tokens[0].Value;
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is > 0 and <= MaxSide && h is > 0 and <= MaxSide)
+            return (w, h);
+        r.AddError($"--size needs WIDTHxHEIGHT in pixels, each 1 to {MaxSide} (for example 540x960), not '{text}'.");
+        return null;
+    }
+
+    private static string? ParseScreenshot(ArgumentResult r)
+    {
+        var text = r.Tokens[0].Value;
+        if (!text.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || text.IndexOfAny(Path.GetInvalidPathChars()) >= 0)
+        {
+            r.AddError($"--screenshot needs the path of a .png file, not '{text}'.");
+            return null;
+        }
+        return Path.GetFullPath(text);
+    }
+
+    private static string? ParseFolder(ArgumentResult r, string option, bool mustExist)
+    {
+        var text = r.Tokens[0].Value;
+        if (string.IsNullOrWhiteSpace(text) || text.IndexOfAny(Path.GetInvalidPathChars()) >= 0)
+        {
+            r.AddError($"{option} needs a folder, not '{text}'.");
+            return null;
+        }
+        var full = Path.GetFullPath(text);
+        if (mustExist && !Directory.Exists(full))
+        {
+            r.AddError($"{option}: no folder at {full}.");
+            return null;
+        }
+        if (!mustExist && File.Exists(full))
+        {
+            r.AddError($"{option}: {full} is a file, not a folder.");
+            return null;
+        }
+        return full;
+    }
+
+    /// <summary>One set of option objects per parse, so that parses on different threads share nothing.</summary>
+    private sealed class Symbols
+    {
+        public readonly Option<bool> Headless = new("--headless")
+        {
+            Description = "Run without a window: nothing is drawn, frames run on the real clock.",
+        };
+
+        public readonly Option<int?> Frames = new("--frames")
+        {
+            Description = "Run N frames, then exit with 0.",
+            HelpName = "N",
+            CustomParser = ParseFrames,
+        };
+
+        public readonly Option<string?> Screenshot = new("--screenshot")
+        {
+            Description = "Write the last frame's picture to PATH (.png). Needs --frames and a window.",
+            HelpName = "PATH",
+            CustomParser = ParseScreenshot,
+        };
+
+        public readonly Option<string?> Data = new("--data")
+        {
+            Description = "The persistent data folder (settings, logs, downloads). Default: under the user's data folder.",
+            HelpName = "DIR",
+            CustomParser = r => ParseFolder(r, "--data", mustExist: false),
+        };
+
+        public readonly Option<string?> Package = new("--package")
+        {
+            Description = "The package data folder (the content that ships with the game). Default: 'package' beside the program.",
+            HelpName = "DIR",
+            CustomParser = r => ParseFolder(r, "--package", mustExist: true),
+        };
+
+        public readonly Option<(int Width, int Height)?> Size = new("--size")
+        {
+            Description = $"Window size in pixels. Default: {ClientOptions.DefaultWidth}x{ClientOptions.DefaultHeight}.",
+            HelpName = "WxH",
+            CustomParser = ParseSize,
+        };
+
+        public Symbols()
+        {
+            Command = new Command("Zephra.Client", "The Zephra desktop client.")
+            {
+                Headless, Frames, Screenshot, Data, Package, Size, new HelpOption(),
+            };
+        }
+
+        public Command Command { get; }
+    }
+}
