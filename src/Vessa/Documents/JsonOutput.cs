@@ -1,0 +1,85 @@
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Vessa;
+
+/// <summary>
+/// Indented JSON for people: two spaces, "\n" line ends, lists of numbers (vectors, colours) on one line,
+/// text unescaped so that Chinese strings stay readable.
+/// </summary>
+internal static class JsonOutput
+{
+    private const string Indent = "  ";
+
+    private static readonly JsonSerializerOptions s_leafOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    public static byte[] ToUtf8(JsonNode node)
+    {
+        var text = new StringBuilder();
+        Write(text, node, 0);
+        text.Append('\n');
+        return Encoding.UTF8.GetBytes(text.ToString());
+    }
+
+    private static void Write(StringBuilder text, JsonNode? node, int depth)
+    {
+        switch (node)
+        {
+            case null:
+                text.Append("null");
+                break;
+            case JsonObject obj when obj.Count == 0:
+                text.Append("{}");
+                break;
+            case JsonObject obj:
+            {
+                text.Append("{\n");
+                var first = true;
+                foreach (var (key, value) in obj)
+                {
+                    if (!first)
+                        text.Append(",\n");
+                    first = false;
+                    Pad(text, depth + 1).Append(Leaf(JsonValue.Create(key))).Append(": ");
+                    Write(text, value, depth + 1);
+                }
+                Pad(text.Append('\n'), depth).Append('}');
+                break;
+            }
+            case JsonArray array when array.Count == 0:
+                text.Append("[]");
+                break;
+            case JsonArray array when array.All(IsNumber):
+                text.Append('[').AppendJoin(", ", array.Select(Leaf)).Append(']');
+                break;
+            case JsonArray array:
+            {
+                text.Append("[\n");
+                for (var i = 0; i < array.Count; i++)
+                {
+                    if (i > 0)
+                        text.Append(",\n");
+                    Write(Pad(text, depth + 1), array[i], depth + 1);
+                }
+                Pad(text.Append('\n'), depth).Append(']');
+                break;
+            }
+            default:
+                text.Append(Leaf(node));
+                break;
+        }
+    }
+
+    private static string Leaf(JsonNode? node) => node?.ToJsonString(s_leafOptions) ?? "null";
+
+    private static StringBuilder Pad(StringBuilder text, int depth)
+    {
+        for (var i = 0; i < depth; i++)
+            text.Append(Indent);
+        return text;
+    }
+
+    private static bool IsNumber(JsonNode? node) => node is JsonValue v && v.GetValueKind() == JsonValueKind.Number;
+}
