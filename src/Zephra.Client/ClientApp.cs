@@ -51,10 +51,22 @@ internal static class ClientApp
         FirstScene.Build();
         int frames;
         if (options.Headless)
+        {
             frames = new HeadlessHost(options.Width, options.Height).RunRealTime(options.Frames);
+        }
         else
-            frames = new RaylibHost(new RaylibWindowSettings(options.Width, options.Height, Application.ProductName))
-                .Run(options.Frames, options.ScreenshotPath);
+        {
+            try
+            {
+                frames = new RaylibHost(new RaylibWindowSettings(options.Width, options.Height, Application.ProductName))
+                    .Run(options.Frames, options.ScreenshotPath);
+            }
+            catch (WindowOpenException e)
+            {
+                error.WriteLine("error: " + e.Message);
+                return ExitCannotRun;
+            }
+        }
 
         Application.Quit(0);
         EngineConsole.Log($"Zephra: ran {frames} frames, exit code {Application.ExitCode}");

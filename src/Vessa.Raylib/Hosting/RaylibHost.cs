@@ -17,19 +17,20 @@ public sealed class RaylibHost(RaylibWindowSettings window)
     /// Opens the window and runs frames until the app quits, the window is closed or <paramref name="maxFrames"/>
     /// have run; then closes the window. With <paramref name="screenshotPath"/>, the last frame's picture is
     /// written there; if that fails the app quits with exit code 1. Returns the number of frames run.
+    /// Throws <see cref="WindowOpenException"/> when the window cannot be opened.
     /// </summary>
     public int Run(int? maxFrames = null, string? screenshotPath = null)
     {
         var problem = DisplayCheck.FindProblem();
         if (problem is not null)
-            throw new InvalidOperationException(problem);
+            throw new WindowOpenException(problem);
         if (screenshotPath is not null)
             screenshotPath = Path.GetFullPath(screenshotPath);
 
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.InitWindow(Window.Width, Window.Height, Window.Title);
         if (!Raylib_cs.Raylib.IsWindowReady())
-            throw new InvalidOperationException($"The {Window.Width}x{Window.Height} window could not be opened.");
+            throw new WindowOpenException($"The {Window.Width}x{Window.Height} window could not be opened.");
 
         var previousInput = Engine.InputSource;
         var frames = 0;
