@@ -1,0 +1,16 @@
+using Vessa;
+
+namespace ZephraEngine;
+
+/// <summary>The root objects under which the framework's component singletons are parked.</summary>
+public static class MonoSingletonParent
+{
+    private static SceneObject? sDontDestroyRoot;
+    private static SceneObject? sAutoDestroyRoot;
+
+    /// <summary>"DontDestroy": made on first use, survives scene loads.</summary>
+    public static SceneObject DontDestroyRoot => ComponentSingletonSupport.EnsureRoot(ref sDontDestroyRoot, "DontDestroy", keepAlive: true);
+
+    /// <summary>"AutoDestroy": made on first use in the active scene, and goes away with it.</summary>
+    public static SceneObject AutoDestroyRoot => ComponentSingletonSupport.EnsureRoot(ref sAutoDestroyRoot, "AutoDestroy", keepAlive: false);
+}
