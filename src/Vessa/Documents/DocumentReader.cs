@@ -72,6 +72,8 @@ internal sealed class DocumentReader
         var labelSite = new DocumentSite(_source, label, "");
         if (e.ValueKind != JsonValueKind.Object)
             throw Expected(labelSite, "an object {\"name\": ...}", e);
+        if (isTemplateRoot && e.TryGetProperty("scene", out _))
+            throw labelSite.WithField("scene").Fail("this is a scene document; read it as a scene, not a template");
         if (!e.TryGetProperty("name", out var nameElement))
             throw labelSite.WithField("name").Fail("missing: every object has a name");
         var name = ReadString(nameElement, labelSite.WithField("name"));
@@ -105,8 +107,6 @@ internal sealed class DocumentReader
                 case "children":
                     children = p.Value;
                     break;
-                case "scene" or "objects" when isTemplateRoot:
-                    throw keySite.Fail("unknown key: this looks like a scene document; read it as a scene");
                 default:
                     throw keySite.Fail($"unknown key (an object has {ObjectKeys})");
             }

@@ -6,12 +6,14 @@ using System.Text.Json.Nodes;
 namespace Vessa;
 
 /// <summary>
-/// Indented JSON for people: two spaces, "\n" line ends, lists of numbers (vectors, colours) on one line,
-/// text unescaped so that Chinese strings stay readable.
+/// Indented JSON for people: two spaces, "\n" line ends, lists of numbers (vectors, colours) and short
+/// objects or lists of plain values ({"ref": "Body"}) on one line, text unescaped so that Chinese strings
+/// stay readable.
 /// </summary>
 internal static class JsonOutput
 {
     private const string Indent = "  ";
+    private const int InlineWidth = 72;
 
     private static readonly JsonSerializerOptions s_leafOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
@@ -32,6 +34,9 @@ internal static class JsonOutput
                 break;
             case JsonObject obj when obj.Count == 0:
                 text.Append("{}");
+                break;
+            case JsonObject obj when Inline(obj) is { } line:
+                text.Append(line);
                 break;
             case JsonObject obj:
             {
@@ -54,6 +59,9 @@ internal static class JsonOutput
             case JsonArray array when array.All(IsNumber):
                 text.Append('[').AppendJoin(", ", array.Select(Leaf)).Append(']');
                 break;
+            case JsonArray array when Inline(array) is { } line:
+                text.Append(line);
+                break;
             case JsonArray array:
             {
                 text.Append("[\n");
@@ -70,6 +78,23 @@ internal static class JsonOutput
                 text.Append(Leaf(node));
                 break;
         }
+    }
+
+    /// <summary>The one-line form of an object or list of plain values, when it is short enough.</summary>
+    private static string? Inline(JsonObject obj)
+    {
+        if (obj.Any(p => p.Value is JsonObject or JsonArray))
+            return null;
+        var line = "{" + string.Join(", ", obj.Select(p => Leaf(JsonValue.Create(p.Key)) + ": " + Leaf(p.Value))) + "}";
+        return line.Length <= InlineWidth ? line : null;
+    }
+
+    private static string? Inline(JsonArray array)
+    {
+        if (array.Any(item => item is JsonObject or JsonArray))
+            return null;
+        var line = "[" + string.Join(", ", array.Select(Leaf)) + "]";
+        return line.Length <= InlineWidth ? line : null;
     }
 
     private static string Leaf(JsonNode? node) => node?.ToJsonString(s_leafOptions) ?? "null";

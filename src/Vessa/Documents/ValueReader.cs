@@ -19,7 +19,7 @@ internal sealed class ValueReader(List<PendingReference> references)
         {
             ValueKind.Bool => new ConstantValue(ReadBool(e, site)),
             ValueKind.Integer => new ConstantValue(ReadInteger(e, type, site)),
-            ValueKind.Float => new ConstantValue(type == typeof(float) ? ReadFloat(e, site) : ReadDouble(e, site)),
+            ValueKind.Float => new ConstantValue(type == typeof(float) ? (object)ReadFloat(e, site) : ReadDouble(e, site)),
             ValueKind.String => new ConstantValue(ReadString(e, site)),
             ValueKind.Enum => new ConstantValue(ReadEnum(e, type, site)),
             ValueKind.Vector2 => new ConstantValue(ReadVector2(e, site, Expectation(kind, type))),

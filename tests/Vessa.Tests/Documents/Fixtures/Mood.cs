@@ -1,0 +1,8 @@
+namespace Vessa.Tests.Documents;
+
+public enum Mood
+{
+    Calm,
+    Happy,
+    Angry,
+}
