@@ -38,6 +38,9 @@ public class DoubleKeyMap<T1, T2, T3>
         return default;
     }
 
+    /// <summary>Whether the first key has an inner map, empty or not.</summary>
+    internal bool HasInnerMap(T1 t1) => _cache.ContainsKey(t1);
+
     /// <summary>Removes the first key when its inner map is empty.</summary>
     public void TryClearKey(T1 t1)
     {
