@@ -5,6 +5,7 @@ set -euo pipefail
 source "$(dirname "${BASH_SOURCE[0]}")/lib/setup.sh"
 
 ensure_dotnet
+ensure_packages "${font_packages[@]}"
 headless=0 frames=0 screenshot=0
 for arg in "$@"; do
   case "$arg" in

@@ -7,6 +7,9 @@ repo_root="$(cd "$(dirname "${BASH_SOURCE[0]}")/../.." && pwd)"
 # and the X and GL libraries that the window library loads at run time.
 window_packages=(xvfb xauth fonts-dejavu-core libgl1 libgl1-mesa-dri libx11-6 libxcursor1 libxrandr2 libxinerama1 libxi6)
 
+# Text needs a font with the Chinese glyphs, found through fontconfig; wanted with or without a window.
+font_packages=(fontconfig fonts-wqy-microhei)
+
 apt_updated=0
 
 have_display() {

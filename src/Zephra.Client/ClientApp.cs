@@ -69,6 +69,9 @@ internal static class ClientApp
         }
 
         Application.Quit(0);
+        // Quitting saves pending settings once; anything changed after that (e.g. after a window close) still goes to disk.
+        if (SettingsStore.HasUnsavedChanges)
+            SettingsStore.Save();
         EngineConsole.Log($"Zephra: ran {frames} frames, exit code {Application.ExitCode}");
         return Application.ExitCode;
     }
