@@ -16,6 +16,8 @@ public static class Layers
     public static int NameToLayer(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
+        if (name.Length == 0)
+            return -1; // unnamed layers hold "", which is no name
         for (var i = 0; i < Count; i++)
         {
             if (s_names[i] == name)
