@@ -5,6 +5,7 @@ namespace Vessa;
 /// <summary>
 /// A template (".orlet"): one object tree read once and built any number of times. Reading checks the whole
 /// document, references included, so building a read document fails only on an asset of the wrong type.
+/// Reading may run on any thread; building runs on the main thread. The format is described in Format.md.
 /// </summary>
 public sealed class ObjectDocument
 {
