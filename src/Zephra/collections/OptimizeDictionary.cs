@@ -268,6 +268,7 @@ public class OptimizeDictionary<TKey, TValue> : IDictionary<TKey, TValue>, IRead
 
     private static ulong FastModMultiplier(int divisor) => ulong.MaxValue / (uint)divisor + 1;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int FindEntry(TKey key)
     {
         if (key == null)
@@ -277,10 +278,23 @@ public class OptimizeDictionary<TKey, TValue> : IDictionary<TKey, TValue>, IRead
             return -1;
 
         var entries = this.entries!;
-        int hashCode = Hash(key);
-        for (int i = buckets[BucketOf(hashCode, buckets.Length)]; i >= 0; i = entries[i].next)
+        if (typeof(TKey).IsValueType && m_defaultComparer)
         {
-            if (entries[i].hashCode == hashCode && KeysEqual(entries[i].key, key))
+            // Its own loop, so that hashing and comparing are direct calls the JIT can inline.
+            int hash = EqualityComparer<TKey>.Default.GetHashCode(key) & 0x7FFFFFFF;
+            for (int i = buckets[BucketOf(hash, buckets.Length)]; (uint)i < (uint)entries.Length; i = entries[i].next)
+            {
+                if (entries[i].hashCode == hash && EqualityComparer<TKey>.Default.Equals(entries[i].key, key))
+                    return i;
+            }
+            return -1;
+        }
+
+        var keyComparer = comparer;
+        int hashCode = keyComparer.GetHashCode(key) & 0x7FFFFFFF;
+        for (int i = buckets[BucketOf(hashCode, buckets.Length)]; (uint)i < (uint)entries.Length; i = entries[i].next)
+        {
+            if (entries[i].hashCode == hashCode && keyComparer.Equals(entries[i].key, key))
                 return i;
         }
         return -1;
