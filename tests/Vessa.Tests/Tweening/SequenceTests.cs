@@ -149,6 +149,23 @@ public sealed class SequenceTests : TweenTest
     }
 
     [Fact]
+    public void A_looping_sequence_inside_a_yoyo_plays_back_through_the_same_states()
+    {
+        var inner = Tweens.Sequence().Append(Step(100f, 0.5f)).Append(OtherStep(10f, 0.5f)).WithLoops(2);
+        Tweens.Sequence().Append(inner).WithLoops(2, LoopMode.Yoyo);
+
+        var seen = new List<(float, float)>();
+        for (var i = 0; i < 8; i++)
+        {
+            Host.Step(2);
+            seen.Add((Value, _other));
+        }
+
+        // Forwards to 2 s, then backwards: each half second back shows the state it showed going forwards.
+        Assert.Equal([(100f, 0f), (0f, 0f), (100f, 0f), (100f, 10f), (100f, 0f), (0f, 0f), (100f, 0f), (0f, 0f)], seen);
+    }
+
+    [Fact]
     public void Sequence_tweens_play_only_with_their_sequence()
     {
         var step = Step(100f, 1f);
