@@ -87,13 +87,17 @@ public struct InitializationStateHelper
             return;
         var waiting = allDoneEvent;
         allDoneEvent = null;
-        try
+        // Each on its own: one failing waiter must not keep the others from hearing.
+        foreach (var callback in Delegate.EnumerateInvocationList(waiting))
         {
-            waiting(states);
-        }
-        catch (Exception e)
-        {
-            LogWrapper.LogException(e);
+            try
+            {
+                callback(states);
+            }
+            catch (Exception e)
+            {
+                LogWrapper.LogException(e);
+            }
         }
     }
 
