@@ -1,0 +1,4 @@
+namespace Vessa.UI;
+
+/// <summary>Marks a component that receives pointer events from the event system.</summary>
+public interface IEventSystemHandler;

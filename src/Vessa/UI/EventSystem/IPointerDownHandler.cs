@@ -1,0 +1,7 @@
+namespace Vessa.UI;
+
+/// <summary>A button went down over the object (the nearest handler up the tree gets it).</summary>
+public interface IPointerDownHandler : IEventSystemHandler
+{
+    void OnPointerDown(PointerEventData eventData);
+}
