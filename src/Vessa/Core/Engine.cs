@@ -94,6 +94,7 @@ public static class Engine
         MainThread.Reset();
         Time.Reset();
         Input.Reset();
+        Layers.ResetToDefaults();
         InputSource = null;
         InFrame = false;
     }
@@ -134,7 +135,8 @@ public static class Engine
 
     internal static void RefreshEnabledState(Behaviour b)
     {
-        if (!b.SceneObject.ActiveInHierarchy)
+        // A tree still being built owes its callbacks to AwakenTree; only live behaviours react now.
+        if (!b.SceneObject.ActiveInHierarchy || (CreationSuspended && !b.Created))
             return;
         if (b.Enabled && !b.EnabledCalled)
         {

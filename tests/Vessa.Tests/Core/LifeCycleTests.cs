@@ -124,6 +124,23 @@ public sealed class LifeCycleTests : EngineTest
     }
 
     [Fact]
+    public void Toggling_enabled_while_a_tree_is_built_leaves_the_callbacks_to_the_awakening()
+    {
+        SceneObject o;
+        using (Engine.SuspendCreation())
+        {
+            o = new SceneObject("o");
+            var r = o.AddComponent<Recorder>();
+            r.logFrames = false;
+            r.Enabled = false;
+            r.Enabled = true;
+            Assert.Empty(Recorder.Log);
+        }
+        Engine.AwakenTree(o);
+        Assert.Equal(["o:created", "o:enabled"], Recorder.Take());
+    }
+
+    [Fact]
     public void Deactivating_a_parent_disables_the_subtree_once_and_reactivating_does_not_start_again()
     {
         var root = new SceneObject("root");
