@@ -36,12 +36,13 @@ public class MemoryPoolBenchmarks
     }
 
     [Benchmark(Baseline = true), BenchmarkCategory("Object")]
-    public double NewObject()
+    public Particle NewObject()
     {
+        // Returned so that it escapes: a particle that never leaves the method may be put on the stack.
         var p = new Particle();
         p.PlacementNew();
         p.X = 1;
-        return p.X + p.Life;
+        return p;
     }
 
     [Benchmark, BenchmarkCategory("Object")]

@@ -6,10 +6,12 @@ namespace ZephraEngine;
 /// </summary>
 public class MemoryPool : IMemoryPool
 {
-    private readonly Dictionary<Type, Queue<object>> objectsPool = new();
+    // Each type has one runtime object, so identity is equality, and it is cheaper to test.
+    private readonly Dictionary<Type, Queue<object>> objectsPool = new(ReferenceEqualityComparer.Instance);
 
-    // Objects inside their own PlacementDelete, so that a nested Delete of the same object is refused.
-    private readonly HashSet<object> recyclingObjects = new(ReferenceEqualityComparer.Instance);
+    // Objects inside their own PlacementDelete, so that a nested Delete of the same object is refused. Rarely
+    // more than one at a time, so a list searched by identity beats a hash set.
+    private readonly List<object> recyclingObjects = new();
 
     private readonly string name;
 
@@ -47,8 +49,9 @@ public class MemoryPool : IMemoryPool
 
     public bool Delete<T>(ref T? o) where T : class, IMemoryPoolObject
     {
-        if (o == null || !recyclingObjects.Add(o))
+        if (o == null || IsRecycling(o))
             return false;
+        recyclingObjects.Add(o);
         try
         {
             o.PlacementDelete();
@@ -56,7 +59,7 @@ public class MemoryPool : IMemoryPool
         }
         finally
         {
-            recyclingObjects.Remove(o);
+            StopRecycling(o);
         }
         o = null;
         return true;
@@ -64,6 +67,28 @@ public class MemoryPool : IMemoryPool
 
     /// <summary>Forgets every free object of every type.</summary>
     public void Terminate() => objectsPool.Clear();
+
+    private bool IsRecycling(object o)
+    {
+        foreach (var inProgress in recyclingObjects)
+        {
+            if (ReferenceEquals(inProgress, o))
+                return true;
+        }
+        return false;
+    }
+
+    private void StopRecycling(object o)
+    {
+        for (int i = recyclingObjects.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(recyclingObjects[i], o))
+            {
+                recyclingObjects.RemoveAt(i);
+                return;
+            }
+        }
+    }
 
     private void Enqueue(object o)
     {
