@@ -8,6 +8,9 @@ public static class DrawPass
 {
     private static readonly List<Drawable> s_drawables = [];
     private static readonly List<Camera> s_cameras = [];
+    private static readonly List<(int Order, int Index, Drawable Drawable)> s_ordered = [];
+    private static readonly Comparison<(int Order, int Index, Drawable Drawable)> s_byOrder =
+        static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Index.CompareTo(b.Index);
 
     public static Color DefaultBackground { get; set; } = Color.Black;
 
@@ -15,12 +18,13 @@ public static class DrawPass
     {
         s_cameras.Clear();
         s_drawables.Clear();
-        foreach (var scene in SceneManager.AllScenes())
+        for (var s = 0; s < SceneManager.SceneCount; s++)
         {
-            foreach (var root in scene.RootObjects)
+            var roots = SceneManager.SceneAt(s).Roots;
+            for (var r = 0; r < roots.Count; r++)
             {
-                root.GetComponentsInChildren(false, s_cameras);
-                root.GetComponentsInChildren(false, s_drawables);
+                roots[r].GetComponentsInChildren(false, s_cameras);
+                roots[r].GetComponentsInChildren(false, s_drawables);
             }
         }
         s_cameras.RemoveAll(static c => !c.Enabled);
@@ -40,9 +44,12 @@ public static class DrawPass
         }
         surface.Clear(background);
 
-        // A stable sort keeps tree order among equal sorting orders.
-        var ordered = s_drawables.Select((d, i) => (d, i)).OrderBy(x => x.d.sortingOrder).ThenBy(x => x.i);
-        foreach (var (d, _) in ordered)
+        // Sorting by (order, tree index) keeps tree order among equal sorting orders, without allocating.
+        s_ordered.Clear();
+        for (var i = 0; i < s_drawables.Count; i++)
+            s_ordered.Add((s_drawables[i].sortingOrder, i, s_drawables[i]));
+        s_ordered.Sort(s_byOrder);
+        foreach (var (_, _, d) in s_ordered)
         {
             try
             {

@@ -25,6 +25,9 @@ public sealed class Scene
 
     public IReadOnlyList<SceneObject> RootObjects => _roots;
 
+    /// <summary>The roots as the list itself, for loops that must not allocate.</summary>
+    internal List<SceneObject> Roots => _roots;
+
     public int RootCount => _roots.Count;
 
     internal void AddRoot(SceneObject obj)

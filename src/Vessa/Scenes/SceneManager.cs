@@ -108,20 +108,24 @@ public static class SceneManager
     /// <summary>Every scene that can hold live objects: the loaded ones, then the kept-alive one.</summary>
     public static IEnumerable<Scene> AllScenes()
     {
-        foreach (var s in s_loaded)
-            yield return s;
-        if (s_dontDestroy is not null)
-            yield return s_dontDestroy;
+        for (var i = 0; i < SceneCount; i++)
+            yield return SceneAt(i);
     }
+
+    /// <summary>The number of scenes <see cref="SceneAt"/> walks: the loaded ones and the kept-alive one, without allocating.</summary>
+    public static int SceneCount => s_loaded.Count + (s_dontDestroy is null ? 0 : 1);
+
+    public static Scene SceneAt(int index) => index < s_loaded.Count ? s_loaded[index] : s_dontDestroy!;
 
     /// <summary>The first component of the type on an object that is active in the hierarchy, in any scene.</summary>
     public static T? FindFirst<T>() where T : class
     {
-        foreach (var scene in AllScenes())
+        for (var s = 0; s < SceneCount; s++)
         {
-            foreach (var root in scene.RootObjects)
+            var roots = SceneAt(s).Roots;
+            for (var r = 0; r < roots.Count; r++)
             {
-                var found = root.GetComponentInChildren<T>(includeInactive: false);
+                var found = roots[r].GetComponentInChildren<T>(includeInactive: false);
                 if (found is not null)
                     return found;
             }
