@@ -1,4 +1,5 @@
 using Vessa;
+using Vessa.UI;
 
 namespace ZephraEngine;
 
@@ -7,7 +8,7 @@ public sealed class MultilingualAutoChange : Behaviour
 {
     public bool m_auto_change = true;
     public int m_index;
-    public TextLabel? m_text;
+    public Text? m_text;
 
     protected override void OnCreate()
     {

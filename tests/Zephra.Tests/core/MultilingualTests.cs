@@ -1,4 +1,5 @@
 using Vessa;
+using Vessa.UI;
 using ZephraEngine.Tests.Events;
 
 namespace ZephraEngine.Tests.Core;
@@ -20,7 +21,7 @@ public sealed class MultilingualTests : EngineRootTest
         Assert.Equal("Start", module.GetMultilingualeStr(7));
         Assert.Null(module.GetMultilingualeStr(8));
 
-        var label = new SceneObject("label").AddComponent<TextLabel>();
+        var label = new SceneObject("label").AddComponent<Text>();
         label.text = "placeholder";
         using (Engine.SuspendCreation())
         {
