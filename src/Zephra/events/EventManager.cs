@@ -168,7 +168,11 @@ public sealed class EventManager : MonoSingleton<EventManager>
         return true;
     }
 
-    /// <summary>Queues a copy of <paramref name="msg"/> for the next frame; any thread. Don't touch its values afterwards.</summary>
+    /// <summary>
+    /// Queues a copy of <paramref name="msg"/> for the next frame; any thread, on a manager obtained on the main
+    /// thread. The message is built on the main thread (its lists come from the main thread's pools) and its
+    /// values are not touched after it is queued.
+    /// </summary>
     public bool SendAsync(Message msg)
     {
         lock (AsyncEventLock)
