@@ -147,14 +147,19 @@ public struct Message : IDisposable
         s_strPools.Clear();
     }
 
+    // The pools are locked: a sender on another thread builds its message before SendAsync, and two
+    // threads taking the same list would share it.
     private static List<T> Take<T>(List<List<T>> pool)
     {
-        var last = pool.Count - 1;
-        if (last < 0)
-            return [];
-        var list = pool[last];
-        pool.RemoveAt(last);
-        return list;
+        lock (pool)
+        {
+            var last = pool.Count - 1;
+            if (last < 0)
+                return [];
+            var list = pool[last];
+            pool.RemoveAt(last);
+            return list;
+        }
     }
 
     private static void Give<T>(List<List<T>> pool, ref List<T>? list)
@@ -162,7 +167,8 @@ public struct Message : IDisposable
         if (list is null)
             return;
         list.Clear();
-        pool.Add(list);
+        lock (pool)
+            pool.Add(list);
         list = null;
     }
 
