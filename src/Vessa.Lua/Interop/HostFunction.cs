@@ -1,0 +1,57 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Vessa.Lua.Native;
+
+namespace Vessa.Lua.Interop;
+
+/// <summary>
+/// Every C function the bridge hands to Lua. A Lua error raised from managed code would jump over .NET frames,
+/// so nothing here raises: a failure comes back as the failure marker followed by the message, and the Lua
+/// wrapper around the function raises it. The closure's only upvalue is a GC handle to this object.
+/// </summary>
+internal abstract class HostFunction
+{
+    protected HostFunction(LuaState state)
+    {
+        State = state;
+    }
+
+    public LuaState State { get; }
+
+    /// <summary>Runs the function on <paramref name="l"/> (the main state or a coroutine) and returns the result count.</summary>
+    public abstract int Invoke(IntPtr l);
+
+    /// <summary>Entry point shared by all host functions.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    public static int Entry(IntPtr l)
+    {
+        try
+        {
+            var handle = LuaNative.lua_touserdata(l, LuaNative.UpvalueIndex(1));
+            var function = (HostFunction)GCHandle.FromIntPtr(handle).Target!;
+            return function.Invoke(l);
+        }
+        catch (Exception e)
+        {
+            return Fail(l, e);
+        }
+    }
+
+    /// <summary>Replaces the frame's values by the failure marker and the message.</summary>
+    public static int Fail(IntPtr l, Exception e)
+    {
+        string message;
+        try
+        {
+            message = FailureMessage.Of(e);
+        }
+        catch
+        {
+            message = e.GetType().FullName ?? "host error";
+        }
+        LuaNative.lua_settop(l, 0);
+        LuaNative.lua_pushlightuserdata(l, FailureMarker.Pointer);
+        LuaStrings.Push(l, message);
+        return 2;
+    }
+}
