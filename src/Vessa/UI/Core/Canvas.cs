@@ -151,6 +151,21 @@ public sealed class Canvas : Behaviour
             t.LocalScale = local;
     }
 
+    // Lays the UI out at the end of every frame, so that rectangles are current even where nothing draws.
+    // One canvas (the first enabled root) runs it for all.
+    protected internal override void OnLateUpdate()
+    {
+        foreach (var c in s_enabled)
+        {
+            if (c.IsActiveAndEnabled && c.isRootCanvas)
+            {
+                if (c == this)
+                    UIFrame.Update();
+                return;
+            }
+        }
+    }
+
     protected internal override void OnEnable()
     {
         if (!s_enabled.Contains(this))

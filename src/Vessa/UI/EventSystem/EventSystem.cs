@@ -191,12 +191,14 @@ public sealed class EventSystem : Behaviour
             }
         }
         p.pointerEnter = over;
+        // Deepest first, so that leaving everything exits children before their parents.
+        var at = 0;
         for (Transform? t = over.Transform; t is not null; t = t.Parent)
         {
             if (common is not null && t == common.Transform)
                 break;
             EventDispatch.Execute<IPointerEnterHandler>(t.SceneObject, p, static (h, d) => h.OnPointerEnter(d));
-            p.hovered.Add(t.SceneObject);
+            p.hovered.Insert(at++, t.SceneObject);
         }
     }
 

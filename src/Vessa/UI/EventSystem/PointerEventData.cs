@@ -40,7 +40,7 @@ public sealed class PointerEventData
     /// <summary>Unscaled time of the last press.</summary>
     public double clickTime;
 
-    /// <summary>Every object the pointer is over, from the hit up to the first that was already entered.</summary>
+    /// <summary>Every object the pointer is over, the hit first, then its parents.</summary>
     public readonly List<SceneObject> hovered = [];
 
     public bool used { get; private set; }
