@@ -5,7 +5,8 @@ namespace Vessa.Lua;
 
 /// <summary>
 /// A Lua function held by the host. The generic calls push their arguments without boxing and allocate
-/// nothing; <see cref="Call(object?[])"/> returns every result. Handles given out by
+/// nothing and discard results; <see cref="Call(object?[])"/> takes an array of values (<c>f.Call([a, b])</c>)
+/// and returns every result. Handles given out by
 /// <see cref="LuaState.GetFunction"/> go back to the state's pool when disposed, so don't keep one after
 /// disposing it. Errors raised by the function come back as <see cref="LuaScriptException"/>.
 /// </summary>
