@@ -14,5 +14,13 @@ public sealed class Material : EngineObject, ICloneableAsset, IAssetKeyed
 
     public string AssetKey { get; set; } = "";
 
-    public EngineObject CloneAsset() => new Material(Name) { shaderName = shaderName, color = color, mainTexture = mainTexture };
+    /// <summary>The shader values a material file sets besides the tint and main texture.</summary>
+    public MaterialProperties Properties { get; } = new();
+
+    public EngineObject CloneAsset()
+    {
+        var copy = new Material(Name) { shaderName = shaderName, color = color, mainTexture = mainTexture };
+        Properties.CopyTo(copy.Properties);
+        return copy;
+    }
 }

@@ -1,0 +1,78 @@
+using System.IO.Compression;
+
+namespace Vessa;
+
+/// <summary>
+/// One bundle file: a zip archive with one entry per asset, named by the asset's key. It is opened on first
+/// use (on a worker) and read under a lock, since an archive serves one reader at a time.
+/// </summary>
+internal sealed class BundleArchive(string name, string path, bool resident)
+{
+    private readonly object _lock = new();
+    private ZipArchive? _zip;
+
+    public string Name { get; } = name;
+
+    /// <summary>The file it reads: the runtime folder's copy or the downloaded one.</summary>
+    public string FilePath { get; } = path;
+
+    public bool Resident { get; } = resident;
+
+    /// <summary>Loads that use the bundle; the asset system changes it on the main thread only.</summary>
+    public int References { get; set; }
+
+    public bool IsOpen
+    {
+        get
+        {
+            lock (_lock)
+                return _zip is not null;
+        }
+    }
+
+    /// <summary>Opens the file if it isn't yet; failures come as <see cref="IOException"/> or <see cref="InvalidDataException"/>.</summary>
+    public void EnsureOpen()
+    {
+        lock (_lock)
+        {
+            if (_zip is not null)
+                return;
+            FileStream? file = null;
+            try
+            {
+                file = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read);
+                _zip = new ZipArchive(file, ZipArchiveMode.Read, leaveOpen: false);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                file?.Dispose();
+                throw new IOException($"bundle '{Name}' can't be opened from {FilePath}: {e.Message}", e);
+            }
+        }
+    }
+
+    /// <summary>The bytes of the asset's entry; opens the bundle first if needed.</summary>
+    public byte[] Read(string entryName)
+    {
+        lock (_lock)
+        {
+            EnsureOpen();
+            var entry = _zip!.GetEntry(entryName) ?? throw new InvalidDataException($"bundle '{Name}' has no entry '{entryName}'");
+            if (entry.Length > Array.MaxLength)
+                throw new InvalidDataException($"entry '{entryName}' of bundle '{Name}' claims {entry.Length} bytes");
+            var bytes = new byte[entry.Length];
+            using var stream = entry.Open();
+            stream.ReadExactly(bytes);
+            return bytes;
+        }
+    }
+
+    public void Close()
+    {
+        lock (_lock)
+        {
+            _zip?.Dispose();
+            _zip = null;
+        }
+    }
+}
