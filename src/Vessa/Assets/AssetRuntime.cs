@@ -402,13 +402,13 @@ internal sealed partial class AssetRuntime
         }
         if (requested == typeof(Scene))
         {
-            error = $"'{key}' is a {AssetKinds.Name(entry.Kind)} asset, not a scene.";
+            error = $"'{key}' is an asset of kind {AssetKinds.Name(entry.Kind)}, not a scene.";
             return false;
         }
         var made = AssetKinds.ProductFor(entry.Kind, requested);
         if (made is null)
         {
-            error = $"'{key}' is a {AssetKinds.Name(entry.Kind)} asset; it loads as {AssetKinds.Products(entry.Kind)}, not as {requested.Name}.";
+            error = $"'{key}' is an asset of kind {AssetKinds.Name(entry.Kind)}; it loads as {AssetKinds.Products(entry.Kind)}, not as {requested.Name}.";
             return false;
         }
         product = made;

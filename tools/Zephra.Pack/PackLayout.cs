@@ -1,0 +1,67 @@
+using System.Text.Json;
+
+namespace Zephra.Pack;
+
+/// <summary>
+/// Where the content source keeps what. Fixed: "settings.json", "proto.pb", "lua/" (scripts, by module
+/// path) and "builtin/" (shipped outside bundles). The asset folders and the key each one stands for come
+/// from "pack.json" ({"assets": {"windows": "Assets/GUI/Windows", ...}}); without it, "Assets/" holds
+/// assets under their own keys.
+/// </summary>
+public sealed class PackLayout
+{
+    public const string FileName = "pack.json";
+    public const string ScriptsFolder = "lua";
+    public const string BuiltinFolder = "builtin";
+    public const string ProtoFile = "proto.pb";
+
+    private PackLayout(IReadOnlyList<(string Folder, string KeyPrefix)> assetFolders) => AssetFolders = assetFolders;
+
+    /// <summary>Source folders (relative, '/'-separated) and the key prefix of each.</summary>
+    public IReadOnlyList<(string Folder, string KeyPrefix)> AssetFolders { get; }
+
+    public static PackLayout Read(string sourceFolder)
+    {
+        var path = Path.Combine(sourceFolder, FileName);
+        if (!File.Exists(path))
+            return new PackLayout([("Assets", "Assets")]);
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            throw new PackException($"{FileName}: not valid JSON: {e.Message}");
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+                throw new PackException($"{FileName}: expected a JSON object {{\"assets\": {{\"folder\": \"Assets/...\"}}}}.");
+            var folders = new List<(string, string)>();
+            foreach (var p in root.EnumerateObject())
+            {
+                if (p.Name != "assets")
+                    throw new PackException($"{FileName}: unknown key '{p.Name}' (it has \"assets\").");
+                if (p.Value.ValueKind != JsonValueKind.Object)
+                    throw new PackException($"{FileName}: assets must map folders to key prefixes.");
+                foreach (var f in p.Value.EnumerateObject())
+                {
+                    var folder = f.Name.Replace('\\', '/').Trim('/');
+                    var prefix = f.Value.ValueKind == JsonValueKind.String ? f.Value.GetString()!.TrimEnd('/') : "";
+                    if (folder.Length == 0 || folder.Split('/').Contains("..") || Path.IsPathRooted(folder))
+                        throw new PackException($"{FileName}: assets folder '{f.Name}' must be a folder inside the content source.");
+                    if (folder is ScriptsFolder or BuiltinFolder)
+                        throw new PackException($"{FileName}: '{folder}' holds the {(folder == ScriptsFolder ? "scripts" : "built-in resources")}, not assets.");
+                    if (prefix != "Assets" && !prefix.StartsWith("Assets/", StringComparison.Ordinal))
+                        throw new PackException($"{FileName}: the key prefix of '{f.Name}' must start with \"Assets/\".");
+                    if (!Directory.Exists(Path.Combine(sourceFolder, folder)))
+                        throw new PackException($"{FileName}: assets folder '{folder}' doesn't exist in {sourceFolder}.");
+                    folders.Add((folder, prefix));
+                }
+            }
+            return new PackLayout(folders);
+        }
+    }
+}

@@ -1,0 +1,4 @@
+namespace Zephra.Pack;
+
+/// <summary>What to pack and where: the content source, the package data folder, the content-server root, and assemblies with the game's components.</summary>
+public sealed record PackOptions(string Source, string Output, string? Server = null, IReadOnlyList<string>? ComponentAssemblies = null);

@@ -1,0 +1,6 @@
+using Vessa;
+
+namespace Zephra.Pack;
+
+/// <summary>A file of the content source that becomes an asset: its key, kind and bundle.</summary>
+public sealed record SourceAsset(string Key, string FilePath, string RelativePath, AssetKind Kind, string Bundle, bool IsScript, SpriteImport? Sprite = null);
