@@ -277,6 +277,8 @@ public sealed class LuaFunction : LuaReference
         }
     }
 
+    private protected override bool Reused => Pooled;
+
     private protected override void OnReleased(LuaState owner)
     {
         if (Pooled)

@@ -42,10 +42,15 @@ public abstract class LuaReference : IDisposable
         if (reference <= 0 || owner is null)
             return;
         _reference = LuaNative.NoRef;
-        GC.SuppressFinalize(this);
+        // A pooled handle stays registered for finalization: re-registering on every reuse costs more than the call.
+        if (!Reused)
+            GC.SuppressFinalize(this);
         owner.ReleaseReference(reference);
         OnReleased(owner);
     }
+
+    /// <summary>True for handles that go back to a pool after Dispose.</summary>
+    private protected virtual bool Reused => false;
 
     private protected virtual void OnReleased(LuaState owner)
     {

@@ -66,7 +66,7 @@ public sealed unsafe class LuaRoutine : IEnumerator, IDisposable
             if (_args is { } args)
             {
                 _args = null;
-                LuaNative.lua_checkstack(co, args.Length + 4);
+                LuaNative.EnsureStack(co, args.Length + 4);
                 foreach (var a in args)
                     LuaValues.PushObject(co, _owner, a);
                 nargs = args.Length;

@@ -27,6 +27,7 @@ public sealed unsafe class LuaState : IDisposable
     private readonly Stack<LuaFunction> _functionPool = new();
     private readonly Dictionary<(IntPtr Function, Type Type), WeakReference<Delegate>> _delegates = [];
     private readonly int[] _prelude = new int[Enum.GetValues<PreludeFunction>().Length];
+    private readonly int[] _fixedWrappers = new int[(Prelude.MaxFixedArity + 1) * 2];
     private int _delegatePruneAt = 64;
     private int _depth;
     private int _published;
@@ -360,6 +361,10 @@ public sealed unsafe class LuaState : IDisposable
     internal void PushPrelude(IntPtr l, PreludeFunction function) =>
         LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, _prelude[(int)function]);
 
+    /// <summary>The wrapper factory for functions of a fixed argument count and 0 or 1 results.</summary>
+    internal void PushFixedWrapper(IntPtr l, int arity, int results) =>
+        LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, _fixedWrappers[arity * 2 + results]);
+
     internal void PushHostFunction(IntPtr l, HostFunction function)
     {
         var handle = GCHandle.Alloc(function);
@@ -418,7 +423,6 @@ public sealed unsafe class LuaState : IDisposable
         if (pooled && _functionPool.Count > 0)
         {
             function = _functionPool.Pop();
-            GC.ReRegisterForFinalize(function);
         }
         else
         {
@@ -656,6 +660,18 @@ public sealed unsafe class LuaState : IDisposable
             if (LuaNative.lua_type(l, -1) != LuaNative.TypeFunction)
                 throw new InvalidOperationException("Lua bridge prelude lacks " + name);
             _prelude[(int)function] = CreateReference(l);
+        }
+        LuaStrings.Push(l, "fixed");
+        LuaNative.lua_rawget(l, -2);
+        for (var arity = 0; arity <= Prelude.MaxFixedArity; arity++)
+        {
+            LuaNative.lua_rawgeti(l, -1, arity);
+            for (var results = 0; results <= 1; results++)
+            {
+                LuaNative.lua_rawgeti(l, -1, results);
+                _fixedWrappers[arity * 2 + results] = CreateReference(l);
+            }
+            LuaNative.lua_settop(l, -2);
         }
         LuaNative.lua_settop(l, 0);
 

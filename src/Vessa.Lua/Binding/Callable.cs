@@ -47,33 +47,28 @@ internal sealed class Callable
     public string Signature => $"({string.Join(", ", Parameters.Select(p => p.ToString()))})";
 
     /// <summary>How well the values on the stack fit: -1 when they don't.</summary>
-    public int Score(IntPtr l, LuaState state, int argumentCount)
+    public int Score(IntPtr l, LuaState state, int argumentCount) => Match(l, state, argumentCount, rank: true);
+
+    /// <summary>Whether the values on the stack fit, checked no further than needed to call (no ranking).</summary>
+    public bool Fits(IntPtr l, LuaState state, int argumentCount)
     {
-        if (Self is not null && !SelfFits(l, state))
-            return -1;
-        var given = argumentCount - First + 1;
-        if (given < Required || (given > Parameters.Length && !HasParamsArray))
-            return -1;
-        var total = 1;
-        var fixedCount = HasParamsArray ? Parameters.Length - 1 : Parameters.Length;
-        var n = Math.Min(given, fixedCount);
-        for (var i = 0; i < n; i++)
+        if (Self is not null || HasParamsArray)
+            return Match(l, state, argumentCount, rank: false) > 0;
+        if (argumentCount < Required || argumentCount > Parameters.Length)
+            return false;
+        for (var i = 0; i < argumentCount; i++)
         {
-            var s = ValueConverter.Score(l, First + i, Parameters[i].Shape, state);
-            if (s == 0)
-                return -1;
-            total += s;
+            if (!ValueConverter.Fits(l, i + 1, Parameters[i].Shape, state))
+                return false;
         }
-        if (HasParamsArray && given > fixedCount)
-            total += ParamsScore(l, state, First + fixedCount, argumentCount);
-        return total;
+        return true;
     }
 
     public int Invoke(IntPtr l, LuaState state, int argumentCount)
     {
         var invoker = _invoker ??= _compile();
         if (ResultCount > 8)
-            LuaNative.lua_checkstack(l, ResultCount * 2 + 4);
+            LuaNative.EnsureStack(l, ResultCount * 2 + 4);
         return invoker(l, state, argumentCount);
     }
 
@@ -106,6 +101,30 @@ internal sealed class Callable
             }
         }
         return $"bad arguments to '{Name}'";
+    }
+
+    private int Match(IntPtr l, LuaState state, int argumentCount, bool rank)
+    {
+        if (Self is not null && !SelfFits(l, state))
+            return -1;
+        var given = argumentCount - First + 1;
+        if (given < Required || (given > Parameters.Length && !HasParamsArray))
+            return -1;
+        var total = 1;
+        var fixedCount = HasParamsArray ? Parameters.Length - 1 : Parameters.Length;
+        var n = Math.Min(given, fixedCount);
+        for (var i = 0; i < n; i++)
+        {
+            var s = rank
+                ? ValueConverter.Score(l, First + i, Parameters[i].Shape, state)
+                : ValueConverter.Fits(l, First + i, Parameters[i].Shape, state) ? 1 : 0;
+            if (s == 0)
+                return -1;
+            total += s;
+        }
+        if (HasParamsArray && given > fixedCount)
+            total += ParamsScore(l, state, First + fixedCount, argumentCount);
+        return total;
     }
 
     private bool SelfFits(IntPtr l, LuaState state) =>

@@ -14,6 +14,11 @@ internal sealed class CallableGroup
         _single = overloads.Length == 1 ? overloads[0] : null;
         var counts = overloads.Select(o => o.ResultCount).Distinct().ToArray();
         ResultCount = counts.Length == 1 ? counts[0] : -1;
+        var arities = overloads
+            .Select(o => o.HasParamsArray || o.Required != o.Parameters.Length ? -1 : o.First - 1 + o.Parameters.Length)
+            .Distinct()
+            .ToArray();
+        FixedArity = arities.Length == 1 ? arities[0] : -1;
     }
 
     public string Name { get; }
@@ -22,11 +27,14 @@ internal sealed class CallableGroup
     /// <summary>The result count every overload shares, or -1 when it varies.</summary>
     public int ResultCount { get; }
 
+    /// <summary>The argument count (self included) every overload takes with nothing optional, or -1.</summary>
+    public int FixedArity { get; }
+
     public Callable Select(IntPtr l, LuaState state, int argumentCount)
     {
         if (_single is not null)
         {
-            return _single.Score(l, state, argumentCount) > 0
+            return _single.Fits(l, state, argumentCount)
                 ? _single
                 : throw new LuaBindingException(_single.Explain(l, state, argumentCount));
         }

@@ -36,7 +36,7 @@ internal sealed class TypeBindings
     {
         var metadata = TypeMetadata.Of(type);
         var top = LuaNative.lua_gettop(l);
-        LuaNative.lua_checkstack(l, 16);
+        LuaNative.EnsureStack(l, 16);
         try
         {
             PushTableAt(l, luaName);
@@ -44,7 +44,7 @@ internal sealed class TypeBindings
             foreach (var (name, group) in metadata.StaticMethods)
             {
                 LuaStrings.Push(l, name);
-                PushWrapped(l, new GroupFunction(_state, group), group.ResultCount);
+                PushWrapped(l, new GroupFunction(_state, group), group.ResultCount, group.FixedArity);
                 LuaNative.lua_rawset(l, table);
             }
             foreach (var (name, value) in metadata.Constants)
@@ -58,7 +58,7 @@ internal sealed class TypeBindings
             if (metadata.Constructors is { } constructors)
             {
                 LuaStrings.Push(l, "New");
-                PushWrapped(l, new GroupFunction(_state, constructors), constructors.ResultCount);
+                PushWrapped(l, new GroupFunction(_state, constructors), constructors.ResultCount, constructors.FixedArity);
                 LuaNative.lua_rawset(l, table);
             }
             LuaNative.lua_pushlightuserdata(l, FailureMarker.ClassKey);
@@ -130,7 +130,7 @@ internal sealed class TypeBindings
     {
         var metadata = TypeMetadata.Of(type);
         var top = LuaNative.lua_gettop(l);
-        LuaNative.lua_checkstack(l, 16);
+        LuaNative.EnsureStack(l, 16);
         try
         {
             EnsureShared(l);
@@ -153,7 +153,7 @@ internal sealed class TypeBindings
             foreach (var (name, group) in metadata.InstanceMethods)
             {
                 LuaStrings.Push(l, name);
-                PushWrapped(l, new GroupFunction(_state, group), group.ResultCount);
+                PushWrapped(l, new GroupFunction(_state, group), group.ResultCount, group.FixedArity);
                 LuaNative.lua_rawset(l, methods);
             }
             if (typeof(Delegate).IsAssignableFrom(type))
@@ -220,14 +220,21 @@ internal sealed class TypeBindings
     }
 
     /// <summary>Pushes the function inside the Lua wrapper that raises its failures.</summary>
-    internal void PushWrapped(IntPtr l, HostFunction function, int resultCount)
+    internal void PushWrapped(IntPtr l, HostFunction function, int resultCount, int fixedArity = -1)
     {
-        _state.PushPrelude(l, resultCount switch
+        if (resultCount is 0 or 1 && fixedArity is >= 0 and <= Prelude.MaxFixedArity)
         {
-            0 => PreludeFunction.Wrap0,
-            1 => PreludeFunction.Wrap1,
-            _ => PreludeFunction.WrapN,
-        });
+            _state.PushFixedWrapper(l, fixedArity, resultCount);
+        }
+        else
+        {
+            _state.PushPrelude(l, resultCount switch
+            {
+                0 => PreludeFunction.Wrap0,
+                1 => PreludeFunction.Wrap1,
+                _ => PreludeFunction.WrapN,
+            });
+        }
         _state.PushHostFunction(l, function);
         _state.CallInternal(l, 1, 1);
     }

@@ -7,7 +7,8 @@ namespace Vessa.Lua.Interop;
 /// <summary>
 /// Every C function the bridge hands to Lua. A Lua error raised from managed code would jump over .NET frames,
 /// so nothing here raises: a failure comes back as the failure marker followed by the message, and the Lua
-/// wrapper around the function raises it. The closure's only upvalue is a GC handle to this object.
+/// wrapper around the function raises it. Lua holds the unmanaged entry point below (no delegate that the
+/// collector could free) and, as the closure's only upvalue, a GC handle to this object, freed with the state.
 /// </summary>
 internal abstract class HostFunction
 {

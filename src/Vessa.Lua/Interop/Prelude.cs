@@ -3,13 +3,38 @@ namespace Vessa.Lua.Interop;
 /// <summary>
 /// The Lua half of the bridge, loaded into every state. The wrappers are where host failures become Lua
 /// errors: a host function returns the failure marker and a message, and the wrapper raises it at the
-/// script's call site.
+/// script's call site. A host function with one or no result returns a single value on success, so a
+/// second value means failure.
 /// </summary>
 internal static class Prelude
 {
     public const string ChunkName = "=[vessa.lua]";
 
-    public const string Source = """
+    /// <summary>Largest argument count that gets a wrapper with named parameters (no vararg cost).</summary>
+    public const int MaxFixedArity = 8;
+
+    public static readonly string Source = Core + FixedWrappers();
+
+    /// <summary>
+    /// P.fixed[n][k]: wrappers for functions that always take n arguments and return k (0 or 1) results.
+    /// Extra arguments are dropped as for any Lua function; missing ones arrive as nil.
+    /// </summary>
+    private static string FixedWrappers()
+    {
+        var text = new System.Text.StringBuilder("P.fixed = {}\n");
+        for (var n = 0; n <= MaxFixedArity; n++)
+        {
+            var args = string.Join(", ", Enumerable.Range(1, n).Select(i => "a" + i));
+            text.Append("P.fixed[").Append(n).Append("] = {\n");
+            text.Append("  [0] = function(f) return function(").Append(args).Append(") local r, m = f(").Append(args)
+                .Append(") if m then error(m, 2) end end end,\n");
+            text.Append("  [1] = function(f) return function(").Append(args).Append(") local r, m = f(").Append(args)
+                .Append(") if m then error(m, 2) end return r end end,\n}\n");
+        }
+        return text.Append("return P\n").ToString();
+    }
+
+    private const string Core = """
         local FAIL = ...
         local error, type, tostring, rawset, pcall, setmetatable = error, type, tostring, rawset, pcall, setmetatable
         local format, traceback = string.format, debug.traceback
@@ -18,14 +43,14 @@ internal static class Prelude
         function P.wrap0(f)
           return function(...)
             local r, m = f(...)
-            if r == FAIL then error(m, 2) end
+            if m then error(m, 2) end
           end
         end
 
         function P.wrap1(f)
           return function(...)
             local r, m = f(...)
-            if r == FAIL then error(m, 2) end
+            if m then error(m, 2) end
             return r
           end
         end
@@ -50,12 +75,12 @@ internal static class Prelude
             local g = getters[k]
             if g ~= nil then
               local v, e = g(o)
-              if v == FAIL then error(e, 2) end
+              if e then error(e, 2) end
               return v
             end
             if indexGet ~= nil and type(k) == 'number' then
               local v, e = indexGet(o, k)
-              if v == FAIL then error(e, 2) end
+              if e then error(e, 2) end
               return v
             end
             error(missing(k, typeName), 2)
@@ -64,12 +89,12 @@ internal static class Prelude
             local s = setters[k]
             if s ~= nil then
               local r, e = s(o, v)
-              if r == FAIL then error(e, 2) end
+              if e then error(e, 2) end
               return
             end
             if indexSet ~= nil and type(k) == 'number' then
               local r, e = indexSet(o, k, v)
-              if r == FAIL then error(e, 2) end
+              if e then error(e, 2) end
               return
             end
             if getters[k] ~= nil or methods[k] ~= nil then
@@ -84,7 +109,7 @@ internal static class Prelude
             local g = getters[k]
             if g ~= nil then
               local v, e = g()
-              if v == FAIL then error(e, 2) end
+              if e then error(e, 2) end
               return v
             end
             error(missing(k, typeName), 2)
@@ -93,7 +118,7 @@ internal static class Prelude
             local s = setters[k]
             if s ~= nil then
               local r, e = s(v)
-              if r == FAIL then error(e, 2) end
+              if e then error(e, 2) end
               return
             end
             if getters[k] ~= nil then
@@ -104,7 +129,7 @@ internal static class Prelude
           if ctor ~= nil then
             mt.__call = function(_, ...)
               local r, e = ctor(...)
-              if r == FAIL then error(e, 2) end
+              if e then error(e, 2) end
               return r
             end
           end
@@ -126,6 +151,5 @@ internal static class Prelude
           return t[k]
         end
 
-        return P
         """;
 }

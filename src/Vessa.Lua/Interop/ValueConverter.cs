@@ -92,6 +92,27 @@ internal static unsafe class ValueConverter
         }
     }
 
+    /// <summary>
+    /// Whether <see cref="ToHost"/> can take the value, checking only the Lua type where that is enough
+    /// (a float that isn't whole is refused later, when an integer is read).
+    /// </summary>
+    public static bool Fits(IntPtr l, int index, TypeShape shape, LuaState state)
+    {
+        switch (shape.Kind)
+        {
+            case HostKind.Integer or HostKind.Float:
+                return LuaNative.lua_type(l, index) == LuaNative.TypeNumber;
+            case HostKind.Boolean:
+                return LuaNative.lua_type(l, index) is LuaNative.TypeBoolean or LuaNative.TypeNil or LuaNative.TypeNone;
+            case HostKind.String:
+                return LuaNative.lua_type(l, index) is LuaNative.TypeString or LuaNative.TypeNil or LuaNative.TypeNone or LuaNative.TypeNumber;
+            case HostKind.Object:
+                return true;
+            default:
+                return Score(l, index, shape, state) > 0;
+        }
+    }
+
     public static object? ToHost(IntPtr l, int index, TypeShape shape, LuaState state)
     {
         var type = LuaNative.lua_type(l, index);
@@ -207,7 +228,7 @@ internal static unsafe class ValueConverter
         var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(element), count)!;
         var elementShape = TypeShape.Of(element);
         index = LuaNative.lua_absindex(l, index);
-        LuaNative.lua_checkstack(l, 4);
+        LuaNative.EnsureStack(l, 4);
         for (var i = 1; i <= count; i++)
         {
             LuaNative.lua_rawgeti(l, index, i);
@@ -229,7 +250,7 @@ internal static unsafe class ValueConverter
         var array = Array.CreateInstance(element, count);
         var elementShape = TypeShape.Of(element);
         index = LuaNative.lua_absindex(l, index);
-        LuaNative.lua_checkstack(l, 4);
+        LuaNative.EnsureStack(l, 4);
         for (var i = 1; i <= count; i++)
         {
             LuaNative.lua_rawgeti(l, index, i);

@@ -174,6 +174,13 @@ internal static unsafe class LuaNative
     [DllImport(Library)]
     public static extern void luaL_traceback(IntPtr l, IntPtr thread, byte* message, int level);
 
+    /// <summary>Room for <paramref name="n"/> more values, or a binding failure (never a Lua error).</summary>
+    public static void EnsureStack(IntPtr l, int n)
+    {
+        if (lua_checkstack(l, n) == 0)
+            throw new Interop.LuaBindingException("stack overflow");
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void lua_pop(IntPtr l, int n) => lua_settop(l, -n - 1);
 
