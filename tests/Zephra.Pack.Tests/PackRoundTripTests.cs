@@ -213,6 +213,32 @@ public class PackRoundTripTests : AssetTest
         }
     }
 
+    [Fact]
+    public void Built_in_templates_are_made_from_the_package_without_the_asset_system()
+    {
+        AssetSystem.Shutdown();
+        var errors = new List<string>();
+        EngineConsole.Logged += (channel, line) =>
+        {
+            if (channel == ConsoleChannel.Error)
+                errors.Add(line);
+        };
+
+        var window = BuiltinResources.Instantiate("UpdateWindow.orlet");
+        var texture = window!.GetComponent<AssetSlots>()!.texture!;
+        Assert.Equal((2, 2), (texture.Width, texture.Height));
+        Assert.Equal("Builtin/bg.png", texture.AssetKey);
+        Assert.Equal(1, AssetSlots.CreatedCount);
+        Assert.Equal("bg", BuiltinResources.Load<Sprite>("bg.png")!.Name);
+
+        Assert.Null(BuiltinResources.Instantiate("Missing.orlet"));
+        Assert.Null(BuiltinResources.Load<AudioClip>("bg.png"));
+        Assert.Null(BuiltinResources.Load<TextAsset>("../settings.json"));
+        Assert.Equal(3, errors.Count);
+        Assert.Contains("Built-in template 'Missing.orlet' can't be made", errors[0]);
+        Assert.Contains("outside the built-in folder", errors[2]);
+    }
+
     public override void Dispose()
     {
         base.Dispose();

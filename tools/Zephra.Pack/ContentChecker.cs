@@ -9,7 +9,7 @@ namespace Zephra.Pack;
 /// </summary>
 public sealed class ContentChecker
 {
-    public const string BuiltinKeyPrefix = "Builtin/";
+    public const string BuiltinKeyPrefix = BuiltinResources.KeyPrefix;
 
     private readonly ContentScan _scan;
     private readonly string _source;

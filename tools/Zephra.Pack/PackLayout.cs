@@ -12,7 +12,7 @@ public sealed class PackLayout
 {
     public const string FileName = "pack.json";
     public const string ScriptsFolder = "lua";
-    public const string BuiltinFolder = "builtin";
+    public const string BuiltinFolder = Vessa.BuiltinResources.FolderName;
     public const string ProtoFile = "proto.pb";
 
     private PackLayout(IReadOnlyList<(string Folder, string KeyPrefix)> assetFolders) => AssetFolders = assetFolders;
