@@ -9,11 +9,7 @@ internal sealed partial class AssetRuntime
         if (_locator is not null)
         {
             var locator = _locator;
-            MainThread.Post(() =>
-            {
-                if (!Disposed)
-                    handle.Finish(AssetStatus.Succeeded, locator, null);
-            });
+            Deliver(() => handle.Finish(AssetStatus.Succeeded, locator, null));
             return handle;
         }
         if (_init is null)
@@ -134,10 +130,8 @@ internal sealed partial class AssetRuntime
         var handle = new AssetHandle<Scene>(sceneHandle.Key, $"Unload scene '{sceneHandle.Key}'");
         if (!sceneHandle.IsValid || sceneHandle.Result is not Scene scene || !_scenes.Exists(s => s.Handle == sceneHandle))
             return FailAtOnce(handle, new AssetException(sceneHandle.Key, $"{sceneHandle.DebugName} is not a loaded scene of the asset system (released, failed or still loading)."));
-        MainThread.Post(() =>
+        Deliver(() =>
         {
-            if (Disposed)
-                return;
             if (scene.IsLoaded)
                 SceneManager.UnloadScene(scene);
             if (releaseHandle)

@@ -12,6 +12,7 @@ internal sealed partial class AssetRuntime
     private readonly Dictionary<SceneObject, AssetHandle> _instances = new(ReferenceEqualityComparer.Instance);
     private readonly List<(AssetOperation Op, AssetHandle Handle)> _scenes = [];
     private readonly Dictionary<string, BundleArchive> _bundles = new(StringComparer.Ordinal);
+    private readonly List<Action> _held = [];
     private AssetCatalog? _catalog;
     private ResourceLocator? _locator;
     private AssetOperation? _init;
@@ -105,7 +106,7 @@ internal sealed partial class AssetRuntime
             handle.Finish(AssetStatus.Succeeded, instance, null);
         }
         if (op.IsDone)
-            MainThread.Post(Make);
+            Deliver(Make);
         else
             op.Continuations.Add(Make);
         return handle;
@@ -183,11 +184,7 @@ internal sealed partial class AssetRuntime
         else if (op.Kind == AssetKind.Text)
             handle.FinishAtOnce(op.Status, op.Result, op.Error);
         else
-            MainThread.Post(() =>
-            {
-                if (!Disposed)
-                    handle.Finish(op.Status, op.Result, op.Error);
-            });
+            Deliver(() => handle.Finish(op.Status, op.Result, op.Error));
     }
 
     private void ReleaseRef(AssetOperation op)
@@ -320,9 +317,9 @@ internal sealed partial class AssetRuntime
             {
                 error = e;
             }
-            MainThread.Post(() =>
+            Deliver(() =>
             {
-                if (Disposed || Abandoned(op))
+                if (Abandoned(op))
                     return;
                 if (error is not null)
                     Fail(op, Wrap(op, error));
@@ -330,6 +327,27 @@ internal sealed partial class AssetRuntime
                     Guard(op, () => then(value));
             });
         });
+    }
+
+    /// <summary>Runs <paramref name="step"/> on the main thread in the next frame, or once completions are no longer held.</summary>
+    private void Deliver(Action step) =>
+        MainThread.Post(() =>
+        {
+            if (Disposed)
+                return;
+            if (AssetSystem.HoldCompletions)
+                _held.Add(step);
+            else
+                step();
+        });
+
+    /// <summary>Hands the held steps over to the next frame.</summary>
+    public void ReleaseHeld()
+    {
+        var held = _held.ToArray();
+        _held.Clear();
+        foreach (var step in held)
+            Deliver(step);
     }
 
     private void Guard(AssetOperation op, Action action)

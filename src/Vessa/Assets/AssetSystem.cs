@@ -12,6 +12,7 @@ public static class AssetSystem
     public const string RuntimeFolderName = "bundles";
 
     private static AssetRuntime s_runtime = new();
+    private static bool s_hold;
 
     /// <summary>The folder of the catalogue and bundles inside the package data folder.</summary>
     public static string RuntimePath => Path.Combine(Application.PackageDataPath, RuntimeFolderName);
@@ -26,6 +27,23 @@ public static class AssetSystem
     public static Action<AssetHandle, Exception>? ExceptionHandler { get; set; } = LogFailure;
 
     public static bool IsInitialized => s_runtime.Catalog is not null;
+
+    /// <summary>
+    /// While set, loads that finish are held back and their handles stay pending across frames; clearing it
+    /// hands them to the next frame. For tests of code that waits on pending loads.
+    /// </summary>
+    public static bool HoldCompletions
+    {
+        get => s_hold;
+        set
+        {
+            if (s_hold == value)
+                return;
+            s_hold = value;
+            if (!value)
+                s_runtime.ReleaseHeld();
+        }
+    }
 
     public static AssetCatalog? Catalog => s_runtime.Catalog;
 
@@ -101,6 +119,7 @@ public static class AssetSystem
         s_runtime = new AssetRuntime();
         BundlePathResolver = null;
         ExceptionHandler = LogFailure;
+        s_hold = false;
     }
 
     private static void LogFailure(AssetHandle handle, Exception error) =>

@@ -114,6 +114,27 @@ public class AssetLoadTimingTests : AssetTest
         Assert.False(handle.IsDone);
     }
 
+    [Fact]
+    public void Held_completions_keep_handles_pending_until_let_go()
+    {
+        var cached = Loaded<AudioClip>(Beep);
+        AssetSystem.HoldCompletions = true;
+        var fresh = AssetSystem.LoadAssetAsync<Texture2D>(Sheet);
+        var again = AssetSystem.LoadAssetAsync<AudioClip>(Beep);
+        var instance = AssetSystem.InstantiateAsync(Holder);
+        Host.Step(5);
+        Thread.Sleep(50);
+        Host.Step(5);
+        Assert.False(fresh.IsDone || again.IsDone || instance.IsDone);
+
+        AssetSystem.HoldCompletions = false;
+        Host.Step();
+        Assert.Same(cached, again.Result);
+        Assert.True(StepUntilDone(fresh));
+        Assert.True(StepUntilDone(instance));
+        Assert.Equal(AssetStatus.Succeeded, instance.Status);
+    }
+
     private static IEnumerator Wait(List<string> log)
     {
         log.Add("started");
