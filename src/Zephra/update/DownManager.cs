@@ -63,6 +63,8 @@ public sealed partial class DownManager : MonoSingleton<DownManager>
             downError = false;
         DownLoadPath = Utilities.ToUNIXStyle(Application.PersistentDataPath) + AppConfig.AVG_PATH;
         EngineConsole.Log(DownLoadPath);
+        // Again here: an asset system shut down since this manager was made has forgotten it.
+        InstallBundleResolver();
         StartRoutine(CopyPackageFiles(isUpdate));
     }
 

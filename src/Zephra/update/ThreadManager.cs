@@ -30,6 +30,9 @@ public sealed class ThreadManager : MonoSingleton<ThreadManager>
     /// </summary>
     public static Action<float, float>? CurrentProgress { get; set; }
 
+    /// <summary>Whether the worker thread runs.</summary>
+    internal bool IsWorking => thread?.IsAlive == true;
+
     /// <summary>Queues <paramref name="ev"/> for the worker; <paramref name="func"/> receives all later reports.</summary>
     public void AddEvent(ThreadEvent ev, Action<NotiData>? func)
     {

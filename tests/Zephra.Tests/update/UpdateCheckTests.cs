@@ -167,4 +167,22 @@ public sealed class UpdateCheckTests : UpdateTest
             Assert.StartsWith("GET /px9/1.0.0/Android/FilesInfo.txt?v=", _serverLines[1]);
         }
     }
+
+    [Theory]
+    [InlineData(AppPlatform.Android, true)]
+    [InlineData(AppPlatform.IPhone, true)]
+    [InlineData(AppPlatform.Linux, false)]
+    public void Seeding_copies_the_message_schema_where_the_platform_reads_it_from_the_update_folder(AppPlatform platform, bool copied)
+    {
+        Application.Platform = platform;
+        WritePackage("1.1.1", ("a.bundle", "A1"));
+        Write(Path.Combine(Package, "proto.pb"), "schema");
+
+        Assert.Equal(VersionType.EqualOrLess, Check(isUpdate: false).Result);
+
+        Assert.Equal("1.1.1\n\n", ReadLocal("version.txt"));
+        Assert.Equal(File.ReadAllText(Path.Combine(Package, "FilesInfo.txt")), ReadLocal("FilesInfo.txt"));
+        Assert.Equal(copied ? "schema" : null, ReadLocal("proto.pb"));
+        Assert.Equal(platform == AppPlatform.Android, Logged.Contains("Have proto file"));
+    }
 }

@@ -87,12 +87,18 @@ public abstract class UpdateTest : EngineTest, IAsyncLifetime
     {
     }
 
-    protected static string Md5(string text) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(text)));
+    protected static string Md5(string text) => Md5(Encoding.UTF8.GetBytes(text));
 
-    protected static string Line(string name, string flag, string content) => name + "\t" + flag + "\t" + Md5(content) + "\t" + Encoding.UTF8.GetByteCount(content) + "\n";
+    protected static string Md5(byte[] bytes) => Convert.ToHexStringLower(MD5.HashData(bytes));
+
+    protected static string Line(string name, string flag, string content) => Line(name, flag, Encoding.UTF8.GetBytes(content));
+
+    protected static string Line(string name, string flag, byte[] content) => name + "\t" + flag + "\t" + Md5(content) + "\t" + content.Length + "\n";
 
     /// <summary>Writes "version.txt", "FilesInfo.txt" (the files' lines with flag 0) and the runtime files of the package.</summary>
-    protected void WritePackage(string version, params (string Name, string Content)[] files)
+    protected void WritePackage(string version, params (string Name, string Content)[] files) => WritePackage(version, Bytes(files));
+
+    protected void WritePackage(string version, params (string Name, byte[] Content)[] files)
     {
         Write(Path.Combine(Package, "version.txt"), version + "\n");
         Write(Path.Combine(Package, "FilesInfo.txt"), string.Concat(files.Select(f => Line(f.Name, "0", f.Content))) + "\n");
@@ -101,7 +107,9 @@ public abstract class UpdateTest : EngineTest, IAsyncLifetime
     }
 
     /// <summary>Writes the server's version, file list (flag 0) and files.</summary>
-    protected void WriteServer(string version, params (string Name, string Content)[] files)
+    protected void WriteServer(string version, params (string Name, string Content)[] files) => WriteServer(version, Bytes(files));
+
+    protected void WriteServer(string version, params (string Name, byte[] Content)[] files)
     {
         Write(Path.Combine(ServerFolder, "version.txt"), version + "\n");
         Write(Path.Combine(ServerFolder, "FilesInfo.txt"), string.Concat(files.Select(f => Line(f.Name, "0", f.Content))) + "\n");
@@ -116,11 +124,15 @@ public abstract class UpdateTest : EngineTest, IAsyncLifetime
         Write(Path.Combine(UpdateFolder, "FilesInfo.txt"), filesInfo);
     }
 
-    protected static void Write(string path, string content)
+    protected static void Write(string path, string content) => Write(path, Encoding.UTF8.GetBytes(content));
+
+    protected static void Write(string path, byte[] content)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, content);
+        File.WriteAllBytes(path, content);
     }
+
+    private static (string, byte[])[] Bytes((string Name, string Content)[] files) => [.. files.Select(f => (f.Name, Encoding.UTF8.GetBytes(f.Content)))];
 
     protected string Local(string name) => Path.Combine(UpdateFolder, name);
 
