@@ -13,6 +13,10 @@ public sealed class DeploymentSettingsTests : EngineTest
     {
         Application.PackageDataPath = Path.Combine(DataFolder, "package");
         Directory.CreateDirectory(Application.PackageDataPath);
+        // First use reads the settings once on its own; done here so each test counts only its own lines.
+        AppConfig.Reload();
+        DevelopSettings.Apply(DeploymentSettings.Current);
+        _console.Clear();
     }
 
     private string SettingsFile => Path.Combine(Application.PackageDataPath, "settings.json");
