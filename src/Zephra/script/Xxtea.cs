@@ -105,6 +105,7 @@ public static class Xxtea
     private static int WordCount(int byteCount) => (int)(((long)byteCount + 3) >> 2);
 
     /// <summary>Decrypts in <paramref name="work"/> (whole words); the plain length, or -1 when the stored length is impossible.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int DecryptIntoWork(ReadOnlySpan<byte> cipher, ReadOnlySpan<byte> key, Span<byte> work)
     {
         work[^4..].Clear();
