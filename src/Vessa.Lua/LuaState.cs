@@ -218,12 +218,22 @@ public sealed unsafe class LuaState : IDisposable
         }
     }
 
-    public LuaTable NewTable()
+    /// <summary>A new table, holding <paramref name="items"/> as a sequence from 1 when given.</summary>
+    public LuaTable NewTable(System.Collections.IEnumerable? items = null)
     {
-        var top = Enter(1, out var l, withHandler: false);
+        var top = Enter(4, out var l, withHandler: false);
         try
         {
             LuaNative.lua_createtable(l, 0, 0);
+            if (items is not null)
+            {
+                var i = 0;
+                foreach (var item in items)
+                {
+                    LuaValues.PushObject(l, this, item);
+                    LuaNative.lua_rawseti(l, -2, ++i);
+                }
+            }
             return WrapTable(l, -1);
         }
         finally
@@ -379,8 +389,10 @@ public sealed unsafe class LuaState : IDisposable
         var identity = !type.IsValueType;
         if (identity && Objects.TryPushCached(l, value))
             return;
-        var slot = Objects.PushNew(l, value, identity);
+        // The metatable first: if building it fails, no userdata is left without its finalizer.
         Bindings.PushMetatable(l, type);
+        var slot = Objects.PushNew(l, value, identity);
+        LuaNative.lua_rotate(l, -2, 1);
         LuaNative.lua_setmetatable(l, -2);
         if (identity)
             Objects.Remember(l, slot);

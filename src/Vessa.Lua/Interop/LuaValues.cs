@@ -82,7 +82,7 @@ internal static unsafe class LuaValues
             case LuaReference reference:
                 reference.PushTo(l, state);
                 return;
-            case Delegate { Target: LuaFunction function } when function.Owner == state:
+            case Delegate { HasSingleTarget: true, Target: LuaFunction function } when function.Owner == state:
                 function.PushTo(l, state);
                 return;
             default:
@@ -110,6 +110,7 @@ internal static unsafe class LuaValues
         if (typeof(T) == typeof(sbyte)) return (T)(object)checked((sbyte)ReadInt64(l, index));
         if (typeof(T) == typeof(uint)) return (T)(object)checked((uint)ReadInt64(l, index));
         if (typeof(T) == typeof(ulong)) return (T)(object)unchecked((ulong)ReadInt64(l, index));
+        if (typeof(T).IsEnum && LuaNative.lua_type(l, index) == LuaNative.TypeNumber) return EnumBits<T>.FromInt64(ReadInt64(l, index));
         if (typeof(T) == typeof(string)) return (T)(object)ReadString(l, index)!;
         if (typeof(T) == typeof(object)) return (T)ToObject(l, index, state)!;
         return (T)ValueConverter.ToHost(l, index, TypeShape.Of(typeof(T)), state)!;
@@ -198,6 +199,24 @@ internal static unsafe class LuaValues
     {
         private static readonly bool Signed = typeof(T).IsEnum && Type.GetTypeCode(Enum.GetUnderlyingType(typeof(T))) is
             TypeCode.SByte or TypeCode.Int16 or TypeCode.Int32 or TypeCode.Int64;
+
+        public static T FromInt64(long value)
+        {
+            switch (Unsafe.SizeOf<T>())
+            {
+                case 1:
+                    var b = (byte)value;
+                    return Unsafe.As<byte, T>(ref b);
+                case 2:
+                    var s = (ushort)value;
+                    return Unsafe.As<ushort, T>(ref s);
+                case 4:
+                    var i = (uint)value;
+                    return Unsafe.As<uint, T>(ref i);
+                default:
+                    return Unsafe.As<long, T>(ref value);
+            }
+        }
 
         public static long ToInt64(T value)
         {

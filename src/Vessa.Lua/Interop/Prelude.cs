@@ -69,6 +69,14 @@ internal static class Prelude
         end
 
         function P.instance(mt, typeName, methods, getters, setters, indexGet, indexSet)
+          -- Host lists index from 0; ToTable copies one into a Lua sequence (from 1) for ipairs and friends.
+          if indexGet ~= nil and methods.ToTable == nil then
+            methods.ToTable = function(o)
+              local t = {}
+              for i = 0, #o - 1 do t[i + 1] = o[i] end
+              return t
+            end
+          end
           mt.__index = function(o, k)
             local m = methods[k]
             if m ~= nil then return m end

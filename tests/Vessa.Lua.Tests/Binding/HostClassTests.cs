@@ -181,6 +181,22 @@ public sealed class HostClassTests : LuaTest
     }
 
     [Fact]
+    public void Host_lists_and_Lua_sequences_convert_both_ways()
+    {
+        using var fromHost = Lua.NewTable(new[] { "x", "y" });
+        Lua.SetGlobal("seq", fromHost);
+
+        var results = Lua.DoString("""
+            local copy = Fixtures.Probe.Names():ToTable()
+            local joined = {}
+            for i, v in ipairs(copy) do joined[i] = v end
+            return table.concat(joined, ','), #seq, seq[2], Fixtures.Probe.Count(seq)
+            """);
+
+        Assert.Equal(["a,b", 2, "y", 2], results);
+    }
+
+    [Fact]
     public void Delegate_fields_and_properties_take_Lua_functions()
     {
         var gadget = new Gadget();
