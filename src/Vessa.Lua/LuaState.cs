@@ -25,10 +25,8 @@ public sealed unsafe class LuaState : IDisposable
     private readonly List<LuaLoader> _loaders = [];
     private readonly ConcurrentQueue<int> _pendingReleases = new();
     private readonly Stack<LuaFunction> _functionPool = new();
-    private readonly Dictionary<(IntPtr Function, Type Type), WeakReference<Delegate>> _delegates = [];
-    private readonly int[] _prelude = new int[Enum.GetValues<PreludeFunction>().Length];
-    private readonly int[] _fixedWrappers = new int[(Prelude.MaxFixedArity + 1) * 2];
-    private int _delegatePruneAt = 64;
+    private readonly DelegateCache _delegates = new();
+    private readonly PreludeRefs _prelude = new();
     private int _depth;
     private int _published;
     private bool _closePending;
@@ -94,7 +92,7 @@ public sealed unsafe class LuaState : IDisposable
     public object?[] DoString(string chunk, string chunkName = "chunk")
     {
         ArgumentNullException.ThrowIfNull(chunk);
-        var bytes = Utf8(chunk, out var length);
+        var bytes = Chunks.Utf8(chunk, out var length);
         try
         {
             return DoSpan(bytes.AsSpan(0, length), chunkName);
@@ -110,7 +108,7 @@ public sealed unsafe class LuaState : IDisposable
     {
         ArgumentNullException.ThrowIfNull(chunk);
         ArgumentNullException.ThrowIfNull(chunkName);
-        var bytes = Utf8(chunk, out var length);
+        var bytes = Chunks.Utf8(chunk, out var length);
         var top = Enter(2, out var l, withHandler: false);
         try
         {
@@ -134,7 +132,7 @@ public sealed unsafe class LuaState : IDisposable
         var top = Enter(4, out var l, withHandler: false);
         try
         {
-            return PushPath(l, name, split) ? LuaValues.ToObject(l, -1, this) : null;
+            return PathLookup.Push(l, name, split, this) ? LuaValues.ToObject(l, -1, this) : null;
         }
         finally
         {
@@ -172,7 +170,7 @@ public sealed unsafe class LuaState : IDisposable
         var top = Enter(4, out var l, withHandler: false);
         try
         {
-            return PushPath(l, name, split) && LuaNative.lua_type(l, -1) == LuaNative.TypeFunction
+            return PathLookup.Push(l, name, split, this) && LuaNative.lua_type(l, -1) == LuaNative.TypeFunction
                 ? WrapFunction(l, -1, pooled: true)
                 : null;
         }
@@ -189,7 +187,7 @@ public sealed unsafe class LuaState : IDisposable
         var top = Enter(4, out var l, withHandler: false);
         try
         {
-            return PushPath(l, name, split) && LuaNative.lua_type(l, -1) == LuaNative.TypeTable ? WrapTable(l, -1) : null;
+            return PathLookup.Push(l, name, split, this) && LuaNative.lua_type(l, -1) == LuaNative.TypeTable ? WrapTable(l, -1) : null;
         }
         finally
         {
@@ -205,7 +203,7 @@ public sealed unsafe class LuaState : IDisposable
         var top = Enter(args.Length + 4, out var l, withHandler: true);
         try
         {
-            if (!PushPath(l, name, split: true) || LuaNative.lua_type(l, -1) != LuaNative.TypeFunction)
+            if (!PathLookup.Push(l, name, split: true, this) || LuaNative.lua_type(l, -1) != LuaNative.TypeFunction)
                 return null;
             foreach (var a in args)
                 LuaValues.PushObject(l, this, a);
@@ -309,7 +307,7 @@ public sealed unsafe class LuaState : IDisposable
         if (LuaNative.lua_checkstack(l, slots + 4) == 0)
             throw new LuaScriptException("stack overflow");
         if (withHandler)
-            LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, _prelude[(int)PreludeFunction.Handler]);
+            _prelude.Push(l, PreludeFunction.Handler);
         _depth++;
         return top;
     }
@@ -327,7 +325,7 @@ public sealed unsafe class LuaState : IDisposable
     {
         var status = LuaNative.PCall(l, nargs, nresults, top + 1);
         if (status != LuaNative.StatusOk)
-            throw ErrorAt(l);
+            throw LuaErrors.At(l);
     }
 
     internal T ReadResult<T>(IntPtr l, int index)
@@ -368,12 +366,10 @@ public sealed unsafe class LuaState : IDisposable
         }
     }
 
-    internal void PushPrelude(IntPtr l, PreludeFunction function) =>
-        LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, _prelude[(int)function]);
+    internal void PushPrelude(IntPtr l, PreludeFunction function) => _prelude.Push(l, function);
 
     /// <summary>The wrapper factory for functions of a fixed argument count and 0 or 1 results.</summary>
-    internal void PushFixedWrapper(IntPtr l, int arity, int results) =>
-        LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, _fixedWrappers[arity * 2 + results]);
+    internal void PushFixedWrapper(IntPtr l, int arity, int results) => _prelude.PushFixedWrapper(l, arity, results);
 
     internal void PushHostFunction(IntPtr l, HostFunction function)
     {
@@ -477,51 +473,17 @@ public sealed unsafe class LuaState : IDisposable
         return new LuaRoutine(this, CreateReference(l), thread, args);
     }
 
-    /// <summary>The delegate for the Lua function at <paramref name="index"/>; the same function gives the same delegate while it lives, so handlers can be removed.</summary>
-    internal Delegate GetDelegate(IntPtr l, int index, Type delegateType)
-    {
-        var key = (LuaNative.lua_topointer(l, index), delegateType);
-        if (_delegates.TryGetValue(key, out var weak) && weak.TryGetTarget(out var existing))
-            return existing;
-        var function = WrapFunction(l, index, pooled: false);
-        Delegate made;
-        try
-        {
-            made = DelegateFactory.Create(delegateType, function);
-        }
-        catch
-        {
-            function.Dispose();
-            throw;
-        }
-        _delegates[key] = new WeakReference<Delegate>(made);
-        if (_delegates.Count >= _delegatePruneAt)
-            PruneDelegates();
-        return made;
-    }
+    internal Delegate GetDelegate(IntPtr l, int index, Type delegateType) => _delegates.Get(l, index, delegateType, this);
 
     /// <summary>The host type of a class table published by the bridge, or null.</summary>
     internal Type? ClassTypeAt(IntPtr l, int index)
     {
         if (LuaNative.lua_type(l, index) != LuaNative.TypeTable)
             return null;
-        LuaNative.lua_rawgetp(l, index, FailureMarker.ClassKey);
+        LuaNative.lua_rawgetp(l, index, BridgeKeys.ClassType);
         var type = Objects.TryGet(l, -1, out var o) ? o as Type : null;
         LuaNative.lua_settop(l, -2);
         return type;
-    }
-
-    internal int LoadChunk(IntPtr l, ReadOnlySpan<byte> chunk, string chunkName)
-    {
-        if (chunk.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
-            chunk = chunk[3..];
-        var name = chunkName.StartsWith('@') || chunkName.StartsWith('=') ? chunkName : "@" + chunkName;
-        var nameBytes = LuaStrings.ZeroTerminated(name);
-        byte empty = 0;
-        fixed (byte* p = chunk)
-        fixed (byte* n = nameBytes)
-        fixed (byte* mode = "t\0"u8)
-            return LuaNative.luaL_loadbufferx(l, p == null ? &empty : p, (nuint)chunk.Length, n, mode);
     }
 
     // ---- internals ----
@@ -544,82 +506,8 @@ public sealed unsafe class LuaState : IDisposable
 
     private void LoadOrThrow(IntPtr l, ReadOnlySpan<byte> chunk, string chunkName)
     {
-        if (LoadChunk(l, chunk, chunkName) != LuaNative.StatusOk)
+        if (Chunks.Load(l, chunk, chunkName) != LuaNative.StatusOk)
             throw new LuaScriptException(LuaStrings.Describe(l, -1));
-    }
-
-    private static byte[] Utf8(string text, out int length)
-    {
-        var span = text.AsSpan();
-        if (span.Length > 0 && span[0] == '\uFEFF')
-            span = span[1..];
-        var bytes = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(span.Length));
-        length = Encoding.UTF8.GetBytes(span, bytes);
-        return bytes;
-    }
-
-    /// <summary>Walks a (dotted) name from the global table; leaves the value on the stack and returns true, or leaves nothing.</summary>
-    private bool PushPath(IntPtr l, string name, bool split)
-    {
-        if (name.Length == 0)
-            return false;
-        var top = LuaNative.lua_gettop(l);
-        LuaNative.PushGlobalTable(l);
-        var rest = name.AsSpan();
-        while (true)
-        {
-            var dot = split ? rest.IndexOf('.') : -1;
-            var segment = dot < 0 ? rest : rest[..dot];
-            if (LuaNative.lua_type(l, -1) != LuaNative.TypeTable || !GetField(l, segment))
-            {
-                LuaNative.lua_settop(l, top);
-                return false;
-            }
-            if (dot < 0)
-                break;
-            rest = rest[(dot + 1)..];
-        }
-        if (LuaNative.lua_type(l, -1) <= LuaNative.TypeNil)
-        {
-            LuaNative.lua_settop(l, top);
-            return false;
-        }
-        return true;
-    }
-
-    /// <summary>Replaces the table at the top by its field: raw first, through its metatable (protected) when the raw read finds nothing.</summary>
-    private bool GetField(IntPtr l, ReadOnlySpan<char> key)
-    {
-        LuaStrings.Push(l, key);
-        if (LuaNative.lua_rawget(l, -2) != LuaNative.TypeNil)
-        {
-            LuaNative.lua_remove(l, -2);
-            return true;
-        }
-        LuaNative.lua_settop(l, -2);
-        if (LuaNative.lua_getmetatable(l, -1) == 0)
-            return false;
-        LuaNative.lua_settop(l, -2);
-        PushPrelude(l, PreludeFunction.Get);
-        LuaNative.lua_pushvalue(l, -2);
-        LuaStrings.Push(l, key);
-        if (LuaNative.PCall(l, 2, 1, 0) != LuaNative.StatusOk)
-            return false;
-        LuaNative.lua_remove(l, -2);
-        return true;
-    }
-
-    private LuaScriptException ErrorAt(IntPtr l)
-    {
-        if (LuaNative.lua_type(l, -1) == LuaNative.TypeTable)
-        {
-            LuaNative.lua_rawgeti(l, -1, 1);
-            var message = LuaStrings.Describe(l, -1);
-            LuaNative.lua_rawgeti(l, -2, 2);
-            var traceback = LuaNative.lua_type(l, -1) == LuaNative.TypeString ? LuaStrings.Read(l, -1) : null;
-            return new LuaScriptException(message, traceback);
-        }
-        return new LuaScriptException(LuaStrings.Describe(l, -1));
     }
 
     private void CheckThread()
@@ -637,16 +525,6 @@ public sealed unsafe class LuaState : IDisposable
         }
     }
 
-    private void PruneDelegates()
-    {
-        foreach (var (key, weak) in _delegates.ToArray())
-        {
-            if (!weak.TryGetTarget(out _))
-                _delegates.Remove(key);
-        }
-        _delegatePruneAt = Math.Max(64, _delegates.Count * 2);
-    }
-
     private void Initialize()
     {
         var l = _l;
@@ -659,55 +537,11 @@ public sealed unsafe class LuaState : IDisposable
         LuaNative.lua_setmetatable(l, -2);
         Objects.CacheRef = CreateReference(l);
 
-        var source = Encoding.UTF8.GetBytes(Prelude.Source);
-        if (LoadChunk(l, source, Prelude.ChunkName) != LuaNative.StatusOk)
-            throw new InvalidOperationException("Lua bridge prelude failed to load: " + LuaStrings.Describe(l, -1));
-        LuaNative.lua_pushlightuserdata(l, FailureMarker.Pointer);
-        CallInternal(l, 1, 1);
-        foreach (var function in Enum.GetValues<PreludeFunction>())
-        {
-            var name = function.ToString();
-            LuaStrings.Push(l, char.ToLowerInvariant(name[0]) + name[1..]);
-            LuaNative.lua_rawget(l, -2);
-            if (LuaNative.lua_type(l, -1) != LuaNative.TypeFunction)
-                throw new InvalidOperationException("Lua bridge prelude lacks " + name);
-            _prelude[(int)function] = CreateReference(l);
-        }
-        LuaStrings.Push(l, "fixed");
-        LuaNative.lua_rawget(l, -2);
-        for (var arity = 0; arity <= Prelude.MaxFixedArity; arity++)
-        {
-            LuaNative.lua_rawgeti(l, -1, arity);
-            for (var results = 0; results <= 1; results++)
-            {
-                LuaNative.lua_rawgeti(l, -1, results);
-                _fixedWrappers[arity * 2 + results] = CreateReference(l);
-            }
-            LuaNative.lua_settop(l, -2);
-        }
+        _prelude.Load(l, this);
         LuaNative.lua_settop(l, 0);
 
-        InstallSearcher(l);
+        ModuleSearcher.Install(l, this);
         PublishRegistrations();
-    }
-
-    private void InstallSearcher(IntPtr l)
-    {
-        LuaNative.PushGlobalTable(l);
-        LuaStrings.Push(l, "package");
-        LuaNative.lua_rawget(l, -2);
-        LuaStrings.Push(l, "searchers");
-        LuaNative.lua_rawget(l, -2);
-        var searchers = LuaNative.lua_gettop(l);
-        var count = (long)LuaNative.lua_rawlen(l, searchers);
-        for (var i = count; i >= 2; i--)
-        {
-            LuaNative.lua_rawgeti(l, searchers, i);
-            LuaNative.lua_rawseti(l, searchers, i + 1);
-        }
-        Bindings.PushWrapped(l, new ModuleSearcher(this), -1);
-        LuaNative.lua_rawseti(l, searchers, 2);
-        LuaNative.lua_settop(l, 0);
     }
 
     private void PublishRegistrations()

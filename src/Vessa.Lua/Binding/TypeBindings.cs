@@ -61,7 +61,7 @@ internal sealed class TypeBindings
                 PushWrapped(l, new GroupFunction(_state, constructors), constructors.ResultCount, constructors.FixedArity);
                 LuaNative.lua_rawset(l, table);
             }
-            LuaNative.lua_pushlightuserdata(l, FailureMarker.ClassKey);
+            LuaNative.lua_pushlightuserdata(l, BridgeKeys.ClassType);
             LuaValues.PushObject(l, _state, type);
             LuaNative.lua_rawset(l, table);
 

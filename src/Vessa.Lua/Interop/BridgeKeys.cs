@@ -2,11 +2,12 @@ using System.Runtime.InteropServices;
 
 namespace Vessa.Lua.Interop;
 
-/// <summary>A light userdata no script can make: the first result of a host function that failed.</summary>
-internal static unsafe class FailureMarker
+/// <summary>Light userdata values that no script can make.</summary>
+internal static unsafe class BridgeKeys
 {
-    public static readonly IntPtr Pointer = (IntPtr)NativeMemory.Alloc(1);
+    /// <summary>The first result of a host function that failed; the message follows it.</summary>
+    public static readonly IntPtr Failure = (IntPtr)NativeMemory.Alloc(1);
 
     /// <summary>Key under which a class table keeps its host type.</summary>
-    public static readonly IntPtr ClassKey = (IntPtr)NativeMemory.Alloc(1);
+    public static readonly IntPtr ClassType = (IntPtr)NativeMemory.Alloc(1);
 }

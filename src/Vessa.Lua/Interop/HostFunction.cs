@@ -6,7 +6,7 @@ namespace Vessa.Lua.Interop;
 
 /// <summary>
 /// Every C function the bridge hands to Lua. A Lua error raised from managed code would jump over .NET frames,
-/// so nothing here raises: a failure comes back as the failure marker followed by the message, and the Lua
+/// so nothing here raises: a failure comes back as the failure key followed by the message, and the Lua
 /// wrapper around the function raises it. Lua holds the unmanaged entry point below (no delegate that the
 /// collector could free) and, as the closure's only upvalue, a GC handle to this object, freed with the state.
 /// </summary>
@@ -38,7 +38,7 @@ internal abstract class HostFunction
         }
     }
 
-    /// <summary>Replaces the frame's values by the failure marker and the message.</summary>
+    /// <summary>Replaces the frame's values by the failure key and the message.</summary>
     public static int Fail(IntPtr l, Exception e)
     {
         string message;
@@ -51,7 +51,7 @@ internal abstract class HostFunction
             message = e.GetType().FullName ?? "host error";
         }
         LuaNative.lua_settop(l, 0);
-        LuaNative.lua_pushlightuserdata(l, FailureMarker.Pointer);
+        LuaNative.lua_pushlightuserdata(l, BridgeKeys.Failure);
         LuaStrings.Push(l, message);
         return 2;
     }
