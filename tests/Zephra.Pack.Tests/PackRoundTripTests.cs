@@ -145,7 +145,7 @@ public class PackRoundTripTests : AssetTest
     [Fact]
     public void The_package_and_the_server_folder_hold_the_version_the_file_list_and_the_same_files()
     {
-        Assert.Equal("1.0.3\n", File.ReadAllText(Path.Combine(PackageFolder, "version.txt")));
+        Assert.Equal("1.0.3", File.ReadAllText(Path.Combine(PackageFolder, "version.txt")));
         var lines = File.ReadAllText(Path.Combine(PackageFolder, "FilesInfo.txt")).Split('\n');
         Assert.Equal(["", ""], lines[^2..]);
         var runtime = AssetSystem.RuntimePath;
@@ -162,7 +162,7 @@ public class PackRoundTripTests : AssetTest
 
         var server = Path.Combine(_server, "px9", "1.0.0", "Android");
         Assert.Equal(File.ReadAllText(Path.Combine(PackageFolder, "FilesInfo.txt")), File.ReadAllText(Path.Combine(server, "FilesInfo.txt")));
-        Assert.Equal("1.0.3\n", File.ReadAllText(Path.Combine(server, "version.txt")));
+        Assert.Equal("1.0.3", File.ReadAllText(Path.Combine(server, "version.txt")));
         foreach (var f in listed)
             Assert.Equal(File.ReadAllBytes(Path.Combine(runtime, f[0])), File.ReadAllBytes(Path.Combine(server, f[0])));
 

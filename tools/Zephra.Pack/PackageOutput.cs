@@ -18,7 +18,8 @@ public sealed class PackageOutput
 
     public static PackageOutput Build(ContentScan scan, PackSettings settings)
     {
-        var output = new PackageOutput { VersionText = settings.Version + "\n" };
+        // The version file holds the bare version: readers keep its text as read.
+        var output = new PackageOutput { VersionText = settings.Version };
         var bundles = scan.Assets.GroupBy(a => a.Bundle).OrderBy(g => g.Key, StringComparer.Ordinal).ToList();
         foreach (var bundle in bundles)
         {

@@ -83,6 +83,7 @@ public static class Engine
     public static void Reset()
     {
         SceneManager.Reset();
+        AssetSystem.Shutdown();
         s_live.Clear();
         s_liveHoles = 0;
         s_pendingStart.Clear();
