@@ -79,6 +79,30 @@ public sealed class FailureTests : LuaTest
     }
 
     [Fact]
+    public void Host_calls_failures_and_callbacks_work_inside_coroutines()
+    {
+        var top = StackTop;
+
+        var results = Lua.DoString("""
+            local co = coroutine.wrap(function()
+              local sum = Fixtures.Probe.Add(1, 2)
+              local ok, e = pcall(Fixtures.Probe.Throw, 'in coroutine')
+              Fixtures.Pressure.Collect()
+              g.Transform = function(x) return x + 1 end
+              coroutine.yield(sum, ok, e, g:Apply(1), rawequal(g, g:Self()))
+              error('after yield')
+            end)
+            local first = table.pack(co())
+            local ok, e = pcall(co)
+            return first[1], first[2], first[3], first[4], first[5], ok, e
+            """);
+
+        Assert.Equal([3, false, "System.InvalidOperationException: in coroutine", 2, true, false], results[..6]);
+        Assert.Contains("after yield", (string)results[6]!);
+        Assert.Equal(top, StackTop);
+    }
+
+    [Fact]
     public void A_hundred_thousand_failures_under_collection_pressure_leave_the_process_and_stack_sound()
     {
         var top = StackTop;
