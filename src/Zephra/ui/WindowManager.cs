@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Vessa;
 
@@ -23,7 +24,8 @@ public sealed partial class WindowManager : MonoSingleton<WindowManager>
     private readonly List<Action<string, WindowEvents.WindowState>> windowEventListeners = [];
     private readonly List<Window> layerScratch = [];
 
-    /// <summary>Where window instances come from; the engine's asset system unless set.</summary>
+    /// <summary>Where window instances come from; the engine's asset system unless set (null sets it back).</summary>
+    [AllowNull]
     public static IWindowLoader Loader
     {
         get => s_loader ?? AssetSystemWindowLoader.Instance;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Vessa;
 using Vessa.UI;
 
@@ -18,8 +19,9 @@ public class SetTexture : Behaviour
 
     /// <summary>
     /// Loads a texture by key and calls back once on a later frame with it, or null when it can't; the
-    /// engine's asset system unless set.
+    /// engine's asset system unless set (null sets it back).
     /// </summary>
+    [AllowNull]
     public static Action<string, Action<Texture2D?>> Loader
     {
         get => s_loader ?? LoadThroughAssetSystem;
