@@ -18,9 +18,9 @@ public sealed class SmartScrollRectTexturePool : MonoSingleton<SmartScrollRectTe
     public IReadOnlyList<Texture2D> LoadedTextures => m_loadedTexture;
 
     /// <summary>Records a texture an entry of <paramref name="rect"/> has just shown; at the limit, unused ones are unloaded.</summary>
-    public void AddTexture(Texture2D tex, SmartScrollRect rect)
+    public void AddTexture(Texture2D tex, SmartScrollRect? rect)
     {
-        if (!m_current_rect.Contains(rect))
+        if (rect is not null && !m_current_rect.Contains(rect))
             m_current_rect.Add(rect);
         if (!m_loadedTexture.Contains(tex))
             m_loadedTexture.Add(tex);
