@@ -41,25 +41,44 @@ internal static class ClientApp
             Application.PersistentDataPath = options.DataPath;
         if (options.PackagePath is not null)
             Application.PackageDataPath = options.PackagePath;
-        Application.TargetFrameRate = 60;
+        Application.TargetFrameRate = options.FrameRate;
         Screen.SetSize(options.Width, options.Height);
 
         var mode = options.Headless ? "headless" : "window";
         var length = options.Frames is { } n ? $"{n} frames" : "until quit";
         EngineConsole.Log($"Zephra: {mode} {options.Width}x{options.Height}, {length}; data in {Application.PersistentDataPath}");
 
-        FirstScene.Build();
+        if (options.Gallery)
+        {
+            try
+            {
+                GalleryScene.Build();
+            }
+            catch (Exception e) when (e is DocumentException or IOException or UnauthorizedAccessException or InvalidOperationException)
+            {
+                error.WriteLine($"error: the gallery could not be opened: {e.Message}");
+                return ExitCannotRun;
+            }
+        }
+        else
+        {
+            FirstScene.Build();
+        }
         int frames;
+        TimeSpan ran;
         if (options.Headless)
         {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
             frames = new HeadlessHost(options.Width, options.Height).RunRealTime(options.Frames);
+            ran = clock.Elapsed;
         }
         else
         {
             try
             {
-                frames = new RaylibHost(new RaylibWindowSettings(options.Width, options.Height, Application.ProductName))
-                    .Run(options.Frames, options.ScreenshotPath);
+                var host = new RaylibHost(new RaylibWindowSettings(options.Width, options.Height, Application.ProductName));
+                frames = host.Run(options.Frames, options.ScreenshotPath);
+                ran = host.FrameLoopTime;
             }
             catch (WindowOpenException e)
             {
@@ -72,7 +91,10 @@ internal static class ClientApp
         // Quitting saves pending settings once; anything changed after that (e.g. after a window close) still goes to disk.
         if (SettingsStore.HasUnsavedChanges)
             SettingsStore.Save();
-        EngineConsole.Log($"Zephra: ran {frames} frames, exit code {Application.ExitCode}");
+        var seconds = ran.TotalSeconds;
+        var rate = seconds > 0 ? frames / seconds : 0;
+        EngineConsole.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Zephra: ran {frames} frames in {seconds:0.00} s ({rate:0} per second), exit code {Application.ExitCode}"));
         return Application.ExitCode;
     }
 }

@@ -21,6 +21,14 @@ public sealed record ClientOptions
     /// <summary>The package data folder, or null for the one beside the program.</summary>
     public string? PackagePath { get; init; }
 
+    /// <summary>Open the widget gallery instead of the first scene.</summary>
+    public bool Gallery { get; init; }
+
+    /// <summary>Frames per second to aim for; 0 runs as fast as it can.</summary>
+    public int FrameRate { get; init; } = DefaultFrameRate;
+
+    public const int DefaultFrameRate = 60;
+
     public int Width { get; init; } = DefaultWidth;
 
     public int Height { get; init; } = DefaultHeight;

@@ -9,6 +9,7 @@ namespace Zephra.Client;
 internal static class CommandLine
 {
     private const int MaxSide = 16384;
+    private const int MaxFrameRate = 1000;
 
     /// <summary>The usage text that <c>--help</c> prints and that follows every command-line error.</summary>
     public static string Usage { get; } = BuildUsage();
@@ -30,7 +31,10 @@ internal static class CommandLine
             ScreenshotPath = result.GetValue(symbols.Screenshot),
             DataPath = result.GetValue(symbols.Data),
             PackagePath = result.GetValue(symbols.Package),
+            Gallery = result.GetValue(symbols.Gallery),
         };
+        if (result.GetValue(symbols.FrameRate) is { } frameRate)
+            options = options with { FrameRate = frameRate };
         if (result.GetValue(symbols.Size) is { } size)
             options = options with { Width = size.Width, Height = size.Height };
 
@@ -50,7 +54,8 @@ internal static class CommandLine
         return text.ToString().TrimEnd() + nl + nl
             + "Exit codes:" + nl
             + "  0  normal quit, or --frames ran out" + nl
-            + "  1  could not run: no display to open the window on, or the screenshot could not be written" + nl
+            + "  1  could not run: no display to open the window on, the screenshot could not be written," + nl
+            + "     or the gallery's window file is missing or broken" + nl
             + "  2  bad command line" + nl;
     }
 
@@ -60,6 +65,15 @@ internal static class CommandLine
         if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames > 0)
             return frames;
         r.AddError($"--frames needs a whole number of frames above 0, not '{text}'.");
+        return null;
+    }
+
+    private static int? ParseFrameRate(ArgumentResult r)
+    {
+        var text = r.Tokens[0].Value;
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var rate) && rate <= MaxFrameRate)
+            return rate;
+        r.AddError($"--frame-rate needs a whole number of frames per second from 0 (as fast as it can) to {MaxFrameRate}, not '{text}'.");
         return null;
     }
 
@@ -152,11 +166,23 @@ internal static class CommandLine
             CustomParser = ParseSize,
         };
 
+        public readonly Option<bool> Gallery = new("--gallery")
+        {
+            Description = "Open the widget gallery (every UI widget, for trying them and as a picture to check) instead of the first scene.",
+        };
+
+        public readonly Option<int?> FrameRate = new("--frame-rate")
+        {
+            Description = $"Frames per second to aim for; 0 runs as fast as it can (to measure). Default: {ClientOptions.DefaultFrameRate}.",
+            HelpName = "N",
+            CustomParser = ParseFrameRate,
+        };
+
         public Symbols()
         {
             Command = new Command("Zephra.Client", "The Zephra desktop client.")
             {
-                Headless, Frames, Screenshot, Data, Package, Size, new HelpOption(),
+                Headless, Frames, Screenshot, Data, Package, Size, Gallery, FrameRate, new HelpOption(),
             };
         }
 

@@ -12,7 +12,14 @@ public sealed class RaylibDrawSurface(ITextPainter textPainter) : IDrawSurface
 
     public ITextPainter TextPainter { get; set; } = textPainter;
 
-    public void Clear(Color color) => Raylib_cs.Raylib.ClearBackground(RaylibColors.From(color));
+    /// <summary>Off when the cameras have already cleared the frame and the plain path draws over their picture.</summary>
+    public bool ClearsScreen { get; set; } = true;
+
+    public void Clear(Color color)
+    {
+        if (ClearsScreen)
+            Raylib_cs.Raylib.ClearBackground(RaylibColors.From(color));
+    }
 
     public void FillRect(Rect rect, Color color)
     {

@@ -3,15 +3,19 @@ using Raylib_cs;
 namespace Vessa.Raylib;
 
 /// <summary>
-/// Runs the engine in a native window: one engine frame, then the plain drawing pass, per window frame.
-/// Focus loss and gain pause and resume the app; closing the window quits it.
+/// Runs the engine in a native window: one engine frame, then the picture (cameras, plain path, UI), per
+/// window frame. Focus loss and gain pause and resume the app; closing the window quits it; resizing it
+/// resizes the engine's screen.
 /// </summary>
 public sealed class RaylibHost(RaylibWindowSettings window)
 {
     public RaylibWindowSettings Window { get; } = window;
 
-    /// <summary>Draws the text of the plain path; replaceable before <see cref="Run"/>.</summary>
-    public ITextPainter TextPainter { get; set; } = new DefaultFontTextPainter();
+    /// <summary>Draws the text of the plain path; null (the default) draws it with the UI font's glyph atlas.</summary>
+    public ITextPainter? TextPainter { get; set; }
+
+    /// <summary>How long the last run's frames took, from the first to the end of the last (the window's opening and closing left out).</summary>
+    public TimeSpan FrameLoopTime { get; private set; }
 
     /// <summary>
     /// Opens the window and runs frames until the app quits, the window is closed or <paramref name="maxFrames"/>
@@ -28,13 +32,17 @@ public sealed class RaylibHost(RaylibWindowSettings window)
             screenshotPath = Path.GetFullPath(screenshotPath);
 
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (Window.Resizable)
+            Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib_cs.Raylib.InitWindow(Window.Width, Window.Height, Window.Title);
         if (!Raylib_cs.Raylib.IsWindowReady())
             throw new WindowOpenException($"The {Window.Width}x{Window.Height} window could not be opened.");
 
+        FrameLoopTime = TimeSpan.Zero;
         var previousInput = Engine.InputSource;
         var frames = 0;
         var screenshotTaken = false;
+        var painter = new FramePainter(new RaylibTextureDevice(), TextPainter);
         try
         {
             // Escape belongs to the game (it is the back button), not a way out of the window.
@@ -42,7 +50,7 @@ public sealed class RaylibHost(RaylibWindowSettings window)
             var frameRate = ApplyFrameRate(null);
             Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
             Engine.InputSource = new RaylibInputSource();
-            var surface = new RaylibDrawSurface(TextPainter);
+            var clock = System.Diagnostics.Stopwatch.StartNew();
 
             while (!Application.QuitRequested && (maxFrames is null || frames < maxFrames))
             {
@@ -55,12 +63,14 @@ public sealed class RaylibHost(RaylibWindowSettings window)
                 if (focused != Application.IsFocused)
                     Application.SetFocused(focused);
                 frameRate = ApplyFrameRate(frameRate);
+                if (Raylib_cs.Raylib.IsWindowResized())
+                    Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
 
                 Engine.RunFrame(Raylib_cs.Raylib.GetFrameTime());
                 frames++;
 
                 Raylib_cs.Raylib.BeginDrawing();
-                DrawPass.Render(surface);
+                painter.Draw();
                 var last = Application.QuitRequested || frames == maxFrames;
                 if (last && screenshotPath is not null)
                 {
@@ -68,11 +78,13 @@ public sealed class RaylibHost(RaylibWindowSettings window)
                     screenshotTaken = true;
                 }
                 Raylib_cs.Raylib.EndDrawing();
+                FrameLoopTime = clock.Elapsed;
             }
         }
         finally
         {
             Engine.InputSource = previousInput;
+            painter.Release();
             Raylib_cs.Raylib.CloseWindow();
         }
 

@@ -1,0 +1,113 @@
+using System.Numerics;
+
+namespace Vessa;
+
+/// <summary>
+/// What the cameras draw this frame: every enabled camera on an active object, by depth (tree order among
+/// equal depths), each with the sprites on the layers its culling mask sees, ordered by sorting layer, sorting
+/// order, distance from the camera (farther first) and tree order. A host clears and draws camera by camera,
+/// then the UI on top. The lists are kept and reused, so building the frame again allocates nothing.
+/// </summary>
+public sealed class SceneDrawList
+{
+    private readonly List<Camera> _foundCameras = [];
+    private readonly List<SpriteRenderer> _foundSprites = [];
+    private readonly List<(Camera Camera, int TreeIndex)> _orderedCameras = [];
+    private readonly List<Keyed> _keyed = [];
+    private readonly List<CameraDraw> _cameras = [];
+    private SpriteQuad[] _sprites = new SpriteQuad[64];
+    private int _spriteCount;
+
+    private static readonly Comparison<(Camera Camera, int TreeIndex)> s_byDepth = static (a, b) =>
+    {
+        var c = a.Camera.depth.CompareTo(b.Camera.depth);
+        return c != 0 ? c : a.TreeIndex.CompareTo(b.TreeIndex);
+    };
+
+    private static readonly Comparison<Keyed> s_bySorting = static (a, b) =>
+    {
+        var c = a.Layer.CompareTo(b.Layer);
+        if (c != 0)
+            return c;
+        c = a.Order.CompareTo(b.Order);
+        if (c != 0)
+            return c;
+        c = b.Distance.CompareTo(a.Distance);
+        return c != 0 ? c : a.TreeIndex.CompareTo(b.TreeIndex);
+    };
+
+    /// <summary>The cameras in drawing order.</summary>
+    public IReadOnlyList<CameraDraw> Cameras => _cameras;
+
+    /// <summary>The sprites of one camera, in drawing order.</summary>
+    public ReadOnlySpan<SpriteQuad> SpritesOf(in CameraDraw camera) => _sprites.AsSpan(camera.SpriteStart, camera.SpriteCount);
+
+    /// <summary>Collects the frame for a screen of <paramref name="screenWidth"/> × <paramref name="screenHeight"/> pixels.</summary>
+    public void Build(float screenWidth, float screenHeight)
+    {
+        _cameras.Clear();
+        _spriteCount = 0;
+        Collect();
+        var aspect = screenHeight > 0f ? screenWidth / screenHeight : 1f;
+
+        _orderedCameras.Clear();
+        for (var i = 0; i < _foundCameras.Count; i++)
+        {
+            if (_foundCameras[i].IsActiveAndEnabled)
+                _orderedCameras.Add((_foundCameras[i], i));
+        }
+        _orderedCameras.Sort(s_byDepth);
+
+        foreach (var (camera, _) in _orderedCameras)
+        {
+            var view = CameraProjection.View(camera);
+            var start = _spriteCount;
+            AddSpritesSeenBy(camera, view);
+            _cameras.Add(new CameraDraw(camera, view, CameraProjection.Projection(camera, aspect), start, _spriteCount - start));
+        }
+    }
+
+    private void Collect()
+    {
+        _foundCameras.Clear();
+        _foundSprites.Clear();
+        for (var s = 0; s < SceneManager.SceneCount; s++)
+        {
+            var roots = SceneManager.SceneAt(s).Roots;
+            for (var r = 0; r < roots.Count; r++)
+            {
+                roots[r].GetComponentsInChildren(false, _foundCameras);
+                roots[r].GetComponentsInChildren(false, _foundSprites);
+            }
+        }
+    }
+
+    private void AddSpritesSeenBy(Camera camera, in Matrix4x4 view)
+    {
+        _keyed.Clear();
+        for (var i = 0; i < _foundSprites.Count; i++)
+        {
+            var renderer = _foundSprites[i];
+            if (!renderer.IsActiveAndEnabled || !camera.Sees(renderer.SceneObject.Layer) || !renderer.TryGetQuad(out var quad))
+                continue;
+            var distance = Vector3.Transform(renderer.Transform.Position, view).Z;
+            _keyed.Add(new Keyed(renderer.sortingLayerID, renderer.sortingOrder, distance, i, quad));
+        }
+        // The tree index makes every key unique, so the unstable sort still gives one order.
+        _keyed.Sort(s_bySorting);
+        EnsureRoom(_spriteCount + _keyed.Count);
+        for (var k = 0; k < _keyed.Count; k++)
+            _sprites[_spriteCount++] = _keyed[k].Quad;
+    }
+
+    private void EnsureRoom(int count)
+    {
+        if (count > _sprites.Length)
+        {
+            var size = Math.Max(_sprites.Length * 2, count);
+            Array.Resize(ref _sprites, size);
+        }
+    }
+
+    private readonly record struct Keyed(int Layer, int Order, float Distance, int TreeIndex, SpriteQuad Quad);
+}
