@@ -172,9 +172,9 @@ public sealed class EventSystemTests : UITest
         Host.Step();
         var system = EventSystem.current!;
         MoveTo(10f, 10f);
-        Assert.True(system.IsPointerOverGameObject()); // this frame's answer
+        Assert.True(system.IsPointerOverObject()); // this frame's answer
         Host.Step();
-        Assert.False(system.IsPointerOverGameObject());
+        Assert.False(system.IsPointerOverObject());
     }
 
     [Fact]

@@ -64,7 +64,7 @@ internal static class UIFrame
                     continue;
                 results.Add(new RaycastResult
                 {
-                    gameObject = g.SceneObject,
+                    sceneObject = g.SceneObject,
                     graphic = g,
                     module = rc,
                     depth = g.depth,

@@ -29,10 +29,10 @@ public sealed class EventSystem : Behaviour
     public PointerEventData pointer => _pointer;
 
     /// <summary>Whether the mouse is over a graphic that can be hit, through the current event system.</summary>
-    public static bool IsPointerOverUI() => current?.IsPointerOverGameObject() ?? false;
+    public static bool IsPointerOverUI() => current?.IsPointerOverObject() ?? false;
 
     /// <summary>Whether the pointer is over a graphic that can be hit: this frame's result once input was processed, else a cast now.</summary>
-    public bool IsPointerOverGameObject(int pointerId = 0)
+    public bool IsPointerOverObject(int pointerId = 0)
     {
         if (pointerId != 0)
             return false;
@@ -84,7 +84,7 @@ public sealed class EventSystem : Behaviour
 
         RaycastAll(p, _hits);
         p.pointerCurrentRaycast = _hits.Count > 0 ? _hits[0] : default;
-        var over = p.pointerCurrentRaycast.gameObject;
+        var over = p.pointerCurrentRaycast.sceneObject;
         _processedFrame = Time.FrameCount;
 
         if (Input.GetMouseButtonDown(0))

@@ -5,7 +5,7 @@ namespace Vessa.UI;
 /// <summary>A graphic under the pointer: what was hit, by which raycaster, and where it draws.</summary>
 public struct RaycastResult
 {
-    public SceneObject? gameObject;
+    public SceneObject? sceneObject;
     public Graphic? graphic;
     public GraphicRaycaster? module;
     public float distance;
@@ -19,7 +19,7 @@ public struct RaycastResult
     public Vector2 screenPosition;
     public Vector3 worldPosition;
 
-    public readonly bool isValid => gameObject is not null && module is not null;
+    public readonly bool isValid => sceneObject is not null && module is not null;
 
     public void Clear() => this = default;
 }
