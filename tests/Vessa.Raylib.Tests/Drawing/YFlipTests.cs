@@ -40,4 +40,22 @@ public class YFlipTests
         var under = new Rect(16, 904, 100, 40);
         Assert.Equal(YFlip.Point(topLeft, 960).Y, YFlip.ToTopLeft(under, 960).Y);
     }
+
+    public static TheoryData<float, float, float, float, (int, int, int, int)> Clips => new()
+    {
+        // Engine clip (x min, y min, x max, y max; y up) on a 960-high screen -> scissor (x, top, width, height).
+        { 0f, 0f, 540f, 960f, (0, 0, 540, 960) },
+        { 40f, 382f, 500f, 622f, (40, 338, 460, 240) },
+        // Edges on fractions keep the pixels whose centres are inside.
+        { 10.4f, 100.6f, 20.6f, 200.4f, (10, 760, 11, 99) },
+        // A clip pushed off the top still starts above the screen and keeps its size.
+        { 0f, 950f, 10f, 980f, (0, -20, 10, 30) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Clips))]
+    public void A_clip_becomes_the_scissor_box_of_the_same_pixels(float xMin, float yMin, float xMax, float yMax, (int, int, int, int) scissor)
+    {
+        Assert.Equal(scissor, YFlip.Scissor(UI.ClipRect.From(xMin, yMin, xMax, yMax), 960));
+    }
 }

@@ -1,0 +1,121 @@
+using System.Numerics;
+
+namespace Vessa.Raylib.Tests.Rendering;
+
+public class SceneDrawListTests : RenderingTest
+{
+    private readonly SceneDrawList _list = new();
+
+    private void Build() => _list.Build(Width, Height);
+
+    private List<string> NamesSeenBy(int camera) => _list.SpritesOf(_list.Cameras[camera]).ToArray().Select(q => q.Renderer.Name).ToList();
+
+    [Fact]
+    public void Cameras_draw_by_depth_and_in_tree_order_among_equal_depths_and_only_while_on()
+    {
+        MakeCamera("front", depth: 5f);
+        MakeCamera("back", depth: -1f);
+        MakeCamera("middle A", depth: 2f);
+        MakeCamera("middle B", depth: 2f);
+        MakeCamera("off", depth: 0f).Enabled = false;
+        MakeCamera("hidden", depth: 0f).SceneObject.SetActive(false);
+
+        Build();
+
+        Assert.Equal(["back", "middle A", "middle B", "front"], _list.Cameras.Select(c => c.Camera.Name));
+    }
+
+    [Fact]
+    public void Each_camera_draws_only_the_layers_its_culling_mask_sees()
+    {
+        Layers.Define("character", 8);
+        var world = MakeCamera("world", depth: 0f);
+        world.cullingMask = ~Layers.GetMask("character");
+        var people = MakeCamera("people", depth: 1f);
+        people.cullingMask = Layers.GetMask("character");
+        MakeSprite("tree", Vector3.Zero);
+        MakeSprite("hero", Vector3.Zero).SceneObject.Layer = Layers.NameToLayer("character");
+
+        Build();
+
+        Assert.Equal(["tree"], NamesSeenBy(0));
+        Assert.Equal(["hero"], NamesSeenBy(1));
+    }
+
+    [Fact]
+    public void Sprites_sort_by_layer_then_order_then_distance_then_tree_order()
+    {
+        SortingLayers.Add("Front");
+        MakeCamera("cam");
+        MakeSprite("front layer, low order", Vector3.Zero, order: -10, layer: "Front");
+        MakeSprite("order 3", Vector3.Zero, order: 3);
+        MakeSprite("order 1, near", new Vector3(0f, 0f, -2f), order: 1);
+        MakeSprite("order 1, far", new Vector3(0f, 0f, 4f), order: 1);
+        MakeSprite("order 0, first", Vector3.Zero);
+        MakeSprite("order 0, second", Vector3.Zero);
+        MakeSprite("unknown layer counts as Default", Vector3.Zero, order: 2, layer: "NoSuchLayer");
+
+        Build();
+
+        Assert.Equal(
+            ["order 0, first", "order 0, second", "order 1, far", "order 1, near", "unknown layer counts as Default", "order 3", "front layer, low order"],
+            NamesSeenBy(0));
+    }
+
+    [Fact]
+    public void Sprite_renderers_without_a_picture_or_switched_off_are_left_out()
+    {
+        MakeCamera("cam");
+        MakeSprite("shown", Vector3.Zero);
+        MakeSprite("no sprite", Vector3.Zero).sprite = null;
+        MakeSprite("off", Vector3.Zero).Enabled = false;
+        MakeSprite("clear", Vector3.Zero).color = Color.Clear;
+        var lost = MakeSprite("texture destroyed", Vector3.Zero);
+        EngineObject.DestroyImmediate(lost.sprite!.Texture);
+
+        Build();
+
+        Assert.Equal(["shown"], NamesSeenBy(0));
+    }
+
+    [Fact]
+    public void A_sprite_covers_its_size_in_units_around_its_pivot_and_a_flip_mirrors_it_about_the_pivot()
+    {
+        MakeCamera("cam");
+        var r = MakeSprite("s", new Vector3(2f, 1f, 0f), pixels: 100);
+        r.sprite = new Sprite(r.sprite!.Texture, new Rect(0, 0, 100, 50), new Vector2(0.25f, 0f), pixelsPerUnit: 50f);
+        r.Transform.LocalScale = new Vector3(2f, 1f, 1f);
+
+        Build();
+        var q = _list.SpritesOf(_list.Cameras[0])[0];
+        // 2 x 1 units, scaled to 4 x 1, with the pivot a quarter in from the left at the bottom.
+        Assert.Equal(new Vector3(1f, 1f, 0f), q.LowerLeft);
+        Assert.Equal(new Vector3(5f, 2f, 0f), q.UpperRight);
+        Assert.Equal(new Vector4(0f, 0f, 1f, 0.5f), q.UV);
+
+        r.flipX = true;
+        r.flipY = true;
+        Build();
+        q = _list.SpritesOf(_list.Cameras[0])[0];
+        // The texture's lower-left corner now sits to the right of and above the pivot.
+        Assert.Equal(new Vector3(3f, 1f, 0f), q.LowerLeft);
+        Assert.Equal(new Vector3(-1f, 0f, 0f), q.UpperRight);
+    }
+
+    [Fact]
+    public void Building_the_same_frame_again_allocates_nothing()
+    {
+        MakeCamera("a", depth: 1f);
+        MakeCamera("b", depth: 0f);
+        for (var i = 0; i < 50; i++)
+            MakeSprite("s" + i, new Vector3(i * 0.1f, 0f, i % 3), order: i % 5);
+        Build();
+        Build();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+            Build();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(50, _list.SpritesOf(_list.Cameras[1]).Length);
+    }
+}
