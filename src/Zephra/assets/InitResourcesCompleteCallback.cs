@@ -1,0 +1,4 @@
+namespace Brask;
+
+/// <summary>Tells that the resources are ready to load from.</summary>
+public delegate void InitResourcesCompleteCallback();

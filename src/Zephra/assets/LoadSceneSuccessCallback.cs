@@ -1,0 +1,4 @@
+namespace Brask;
+
+/// <summary>Tells that a scene load ended.</summary>
+public delegate void LoadSceneSuccessCallback(string sceneAssetName, float duration, object? userData);
