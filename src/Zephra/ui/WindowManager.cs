@@ -24,11 +24,11 @@ public sealed partial class WindowManager : MonoSingleton<WindowManager>
     private readonly List<Action<string, WindowEvents.WindowState>> windowEventListeners = [];
     private readonly List<Window> layerScratch = [];
 
-    /// <summary>Where window instances come from; the engine's asset system unless set (null sets it back).</summary>
+    /// <summary>Where window instances come from; the asset manager unless set (null sets it back).</summary>
     [AllowNull]
     public static IWindowLoader Loader
     {
-        get => s_loader ?? AssetSystemWindowLoader.Instance;
+        get => s_loader ?? AssetsManagerWindowLoader.Instance;
         set => s_loader = value;
     }
 
@@ -49,6 +49,7 @@ public sealed partial class WindowManager : MonoSingleton<WindowManager>
 
     public void Load(string windowName, Action<Window>? callback)
     {
+        ForgetDestroyed();
         var cached = FindIn(cachedWindows, windowName);
         if (cached is not null)
         {
@@ -67,6 +68,7 @@ public sealed partial class WindowManager : MonoSingleton<WindowManager>
 
     public void Open(string windowName, Action<Window>? callback)
     {
+        ForgetDestroyed();
         if (IsOpen(windowName))
             return;
         var cached = FindIn(cachedWindows, windowName);
@@ -260,6 +262,14 @@ public sealed partial class WindowManager : MonoSingleton<WindowManager>
             cachedWindows.Remove(win);
             Destroy(win.SceneObject);
         }
+    }
+
+    // A window's object can go without the manager (the bulk release of a scene change destroys the instances
+    // it recorded); such a window is loaded again on its next use.
+    private void ForgetDestroyed()
+    {
+        cachedWindows.RemoveAll(static w => !Alive(w));
+        openningWindows.RemoveAll(static w => !Alive(w));
     }
 
     private static Window? FindIn(List<Window> windows, string windowName)

@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using AssetBundleManagement;
 using Vessa;
 using Vessa.UI;
 
@@ -18,13 +19,13 @@ public class SetTexture : Behaviour
     private string m_requestedKey = "";
 
     /// <summary>
-    /// Loads a texture by key and calls back once on a later frame with it, or null when it can't; the
-    /// engine's asset system unless set (null sets it back).
+    /// Loads a texture by key and calls back once on a later frame with it, or null when it can't; through the
+    /// asset manager unless set (null sets it back).
     /// </summary>
     [AllowNull]
     public static Action<string, Action<Texture2D?>> Loader
     {
-        get => s_loader ?? LoadThroughAssetSystem;
+        get => s_loader ?? LoadThroughAssetsManager;
         set => s_loader = value;
     }
 
@@ -39,14 +40,9 @@ public class SetTexture : Behaviour
         var requested = m_requestedKey;
         Loader(requested, texture =>
         {
-            if (!IsAlive || requested != m_requestedKey)
-                return;
-            if (texture is null)
-            {
-                LogWrapper.LogError("[SetTexture] load texture failed!!! path : " + requested);
-                return;
-            }
-            Show(texture);
+            // A failed load has been logged by the loader; the image keeps what it showed.
+            if (texture is not null && IsAlive && requested == m_requestedKey)
+                Show(texture);
         });
     }
 
@@ -72,6 +68,7 @@ public class SetTexture : Behaviour
         OnTextureShown(texture);
     }
 
-    private static void LoadThroughAssetSystem(string key, Action<Texture2D?> onDone) =>
-        AssetSystem.LoadAssetAsync<Texture2D>(key).Completed += h => onDone(h.Status == AssetStatus.Succeeded ? h.Result : null);
+    private static void LoadThroughAssetsManager(string key, Action<Texture2D?> onDone) =>
+        AssetsManager.Get().LoadAssetAsync<Texture2D>(key, AssetReleaseType.NoReference).Completed +=
+            h => onDone(h.Status == AssetStatus.Succeeded ? h.Result : null);
 }

@@ -154,6 +154,24 @@ public sealed class WindowManagerTests : WindowTest
     }
 
     [Fact]
+    public void A_window_whose_object_went_without_the_manager_is_loaded_again_on_its_next_open()
+    {
+        var a = OpenNow("A");
+        var b = OpenNow("B");
+
+        // As the bulk release of a scene change does with the instances it recorded.
+        EngineObject.DestroyImmediate(a.SceneObject);
+        Manager.Open("A", null);
+        Templates.Arrive();
+
+        var again = Manager.OpenningWindows.Single(w => w.SceneObject.Name == "A");
+        Assert.NotSame(a, again);
+        Assert.Equal(2, Manager.CachedWindows.Count);
+        Assert.Equal([b, again], Manager.OpenningWindows);
+        Assert.Equal(3, again.SortingOrder);
+    }
+
+    [Fact]
     public void A_template_that_cannot_be_made_is_logged_once_and_its_name_never_loads_again()
     {
         var called = 0;

@@ -208,7 +208,7 @@ public sealed class SmartScrollRectTexturePoolTests : EngineTest
             entry.SetTextureByKey("Assets/Art/missing.png");
             loads[2].Done(null);
             Assert.Same(b, entry.m_texture);
-            Assert.Contains("[SetTexture] load texture failed!!! path : Assets/Art/missing.png", _console.Bodies());
+            Assert.Same(b, entry.m_rawImage.texture);
         }
         finally
         {
