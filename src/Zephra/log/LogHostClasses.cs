@@ -1,0 +1,3 @@
+using ZephraEngine;
+
+[assembly: LuaHostClass(typeof(Q4LogWrapper))]

@@ -1,0 +1,59 @@
+using Vessa.Lua;
+
+namespace ZephraEngine.BrimFramework;
+
+/// <summary>The script environment over one bridge state, made when this is built.</summary>
+public sealed class BrimEnvWrap : LuaEnvWrap
+{
+    private LuaState? luaEnv = new();
+
+    public override void Start()
+    {
+    }
+
+    public override void Dispose()
+    {
+        luaEnv?.Dispose();
+        luaEnv = null;
+    }
+
+    public override void Tick() => luaEnv?.Step();
+
+    public override object?[]? DoString(byte[] chunk, string chunkName = "chunk") => luaEnv?.DoString(chunk, chunkName);
+
+    public override object?[]? DoString(string chunk, string chunkName = "chunk") => luaEnv?.DoString(chunk, chunkName);
+
+    public override void DoFile(string filename) => DoString("require \"" + filename + "\"", "chunk");
+
+    public override LuaFunction? GetFunction(string name, bool need_split = true) => luaEnv?.GetFunction(name, need_split);
+
+    public override object?[]? CallFunction(string funcName, params object?[] args)
+    {
+        var env = luaEnv;
+        if (env is null)
+            return null;
+        // One walk and call on the stack; no handle is made for it.
+        var results = env.CallFunction(funcName, args);
+        if (results is null)
+            LogWrapper.LogError("Lua Function lost " + funcName);
+        return results;
+    }
+
+    public override object?[]? CallFunctionWithOutSplit(string funcName, params object?[] args)
+    {
+        var env = luaEnv;
+        if (env is null)
+            return null;
+        // The handle goes back to the bridge's pool, so the per-frame calls leave nothing behind.
+        using var function = env.GetFunction(funcName, split: false);
+        return function?.Call(args);
+    }
+
+    public override void AddLoader(ScriptsLoader l)
+    {
+        ArgumentNullException.ThrowIfNull(l);
+        luaEnv?.AddLoader(l.Invoke);
+    }
+
+    public override LuaState? GetImplCore() => luaEnv;
+}

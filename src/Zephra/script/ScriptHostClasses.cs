@@ -1,0 +1,5 @@
+using ZephraEngine;
+
+[assembly: LuaHostClass(typeof(LuaHelper))]
+[assembly: LuaHostClass(typeof(LuaComponent))]
+[assembly: LuaHostClass(typeof(LuaComponents))]
