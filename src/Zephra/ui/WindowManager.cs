@@ -156,8 +156,7 @@ public sealed partial class WindowManager : MonoSingleton<WindowManager>
             LogWrapper.LogError("[WindowManager][CastToUIPosition] no camera sees the point");
             return Vector3.Zero;
         }
-        var screen = CameraProjection.WorldToScreenPoint(camera, worldPosition);
-        return CameraProjection.ScreenToWorldPoint(windowCamera!, screen);
+        return windowCamera!.ScreenToWorldPoint(camera.WorldToScreenPoint(worldPosition));
     }
 
     /// <summary>Makes the UI camera "WindowCamera" under the manager, unless the manager's tree has a camera already.</summary>
