@@ -33,7 +33,8 @@ public static class PackageListReader
             var assets = cursor.ReadCount("the asset count", MinAssetBytes);
             for (cursor.Asset = 0; cursor.Asset < assets; cursor.Asset++)
             {
-                var name = cursor.ReadText("the asset name") ?? throw cursor.Fault("the asset has no name");
+                var at = cursor.At;
+                var name = cursor.ReadText("the asset name") ?? throw cursor.Fault("the asset has no name", at);
                 var count = cursor.ReadCount("the bundle count", MinBundleBytes);
                 var bundles = new string[count];
                 for (var d = 0; d < count; d++)
@@ -54,6 +55,8 @@ public static class PackageListReader
         public int Group = -1;
         public int Asset = -1;
 
+        public readonly int At => _at;
+
         private readonly int Left => _bytes.Length - _at;
 
         public int ReadInt32(string field)
@@ -67,11 +70,12 @@ public static class PackageListReader
         /// <summary>A count that the bytes left can hold, given the fewest bytes each item takes.</summary>
         public int ReadCount(string field, int minItemBytes)
         {
+            var at = _at;
             var count = ReadInt32(field);
             if (count < 0)
-                throw Fault($"{field} is {count}");
+                throw Fault($"{field} is {count}", at);
             if (count > Left / minItemBytes)
-                throw Fault($"{field} is {count}, more than the {Left} bytes left can hold");
+                throw Fault($"{field} is {count}, more than the {Left} bytes left can hold", at);
             return count;
         }
 
@@ -95,8 +99,8 @@ public static class PackageListReader
             _at += length;
         }
 
-        public readonly InvalidDataException Fault(string what) =>
-            new($"damaged at byte {_at}{Where()}: {what}");
+        public readonly InvalidDataException Fault(string what, int? at = null) =>
+            new($"damaged at byte {at ?? _at}{Where()}: {what}");
 
         private readonly void Need(int count, string field)
         {
