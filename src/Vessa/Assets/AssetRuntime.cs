@@ -152,8 +152,14 @@ internal sealed partial class AssetRuntime
     {
         if (_cache.TryGetValue((key, product), out var op))
         {
-            op.References++;
-            return op;
+            // An asset destroyed from outside (a texture pool unloading it, say) is loaded afresh; its old
+            // holders keep the old operation until they release it.
+            if (!(op.IsDone && op.Result is EngineObject { IsAlive: false }))
+            {
+                op.References++;
+                return op;
+            }
+            _cache.Remove((key, product));
         }
         op = new AssetOperation(++_nextId, key, product, entry.Kind, $"Load {product.Name} '{key}'", cached: true) { References = 1 };
         _cache[(key, product)] = op;

@@ -31,6 +31,23 @@ public class AssetReferenceTests : AssetTest
     }
 
     [Fact]
+    public void An_asset_destroyed_from_outside_is_loaded_afresh()
+    {
+        var first = AssetSystem.LoadAssetAsync<Texture2D>(Sheet);
+        Assert.True(StepUntilDone(first));
+        var old = first.Result!;
+        EngineObject.DestroyImmediate(old);
+
+        var again = AssetSystem.LoadAssetAsync<Texture2D>(Sheet);
+        Assert.True(StepUntilDone(again));
+        Assert.True(again.Result!.IsAlive);
+        Assert.NotSame(old, again.Result);
+
+        first.Release();
+        Assert.True(again.Result.IsAlive);
+    }
+
+    [Fact]
     public void Releasing_an_asset_gives_back_the_latest_handle_that_holds_it()
     {
         var first = AssetSystem.LoadAssetAsync<Texture2D>(Sheet);
