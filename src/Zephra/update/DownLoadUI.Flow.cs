@@ -15,6 +15,9 @@ public sealed partial class DownLoadUI
     public const string QuitLabel = "退出游戏";
     public const string ConfirmLabel = "确 定";
 
+    /// <summary>Who checks and downloads; the update manager unless a test puts a stand-in here.</summary>
+    internal IDownLoadSource Source { get; set; } = DownManagerSource.Instance;
+
     /// <summary>
     /// Runs the update check (with <paramref name="isUpdate"/> false it ends at once without asking the
     /// server) and calls <paramref name="callBack"/> once the local resources are current. When the update
@@ -25,7 +28,7 @@ public sealed partial class DownLoadUI
         startLoad = false;
         this.callBack = callBack;
         SetText(desc, CheckingText);
-        DownManager.Get().CheckUpdate(isUpdate, OnCheckOutcome, UpdateError);
+        Source.CheckUpdate(isUpdate, OnCheckOutcome, UpdateError);
     }
 
     /// <summary>The failure receiver of the update: whatever failed, the only way on is to quit.</summary>
@@ -84,11 +87,11 @@ public sealed partial class DownLoadUI
     {
         startLoad = true;
         SetText(desc, UpdatingText);
-        DownManager.Get().StartLoad(OnProgress);
+        Source.StartLoad(OnProgress);
     }
 
     /// <summary>Overall progress: the label shows 0 to 99 %, never 100; at 1 the screen hands over.</summary>
-    private void OnProgress(float value, string text)
+    internal void OnProgress(float value, string text)
     {
         if (!IsAlive)
             return;
