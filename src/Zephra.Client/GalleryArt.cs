@@ -22,6 +22,12 @@ internal sealed class GalleryArt : IAssetResolver
     /// <summary>The panel sprite's border in pixels on every side; its middle is plain white.</summary>
     public const int PanelBorder = 16;
 
+    /// <summary>The grey of the ground below its white top band (the top three of its sixteen rows).</summary>
+    public const float GroundBodyGrey = 0.8f;
+
+    private static readonly Color s_checkerLight = new(0.96f, 0.90f, 0.70f);
+    private static readonly Color s_checkerDark = new(0.20f, 0.55f, 0.60f);
+
     private readonly Dictionary<string, Sprite> _sprites = [];
 
     public EngineObject? Resolve(string key, Type type)
@@ -117,13 +123,7 @@ internal sealed class GalleryArt : IAssetResolver
         return Coverage(p.Length() - radius);
     }
 
-    private static readonly Color s_checkerLight = new(0.96f, 0.90f, 0.70f);
-    private static readonly Color s_checkerDark = new(0.20f, 0.55f, 0.60f);
-
     private static Color CheckerPattern(float x, float y, float s) => ((int)(x / 8f) + (int)(y / 8f)) % 2 == 0 ? s_checkerLight : s_checkerDark;
-
-    /// <summary>The grey of the ground below its white top band (three pixels of its sixteen).</summary>
-    public const float GroundBodyGrey = 0.8f;
 
     // A lighter band of grass along the top; the renderer's tint gives the colour.
     private static Color GroundBands(float x, float y, float s) => y > 13f ? Color.White : new Color(GroundBodyGrey, GroundBodyGrey, GroundBodyGrey);
