@@ -5,6 +5,10 @@ namespace ZephraEngine.BrimFramework;
 /// <summary>The script environment over one bridge state, made when this is built.</summary>
 public sealed class BrimEnvWrap : LuaEnvWrap
 {
+    // A basic step's work grows with the heap (0.8 ms on a 30 MB heap, every frame even when nothing was
+    // allocated); a step of 16 KB stays near 10 us and adds steady collection on top of the collector's own.
+    private const int TickStepKilobytes = 16;
+
     private LuaState? luaEnv = new();
 
     public override void Start()
@@ -17,7 +21,7 @@ public sealed class BrimEnvWrap : LuaEnvWrap
         luaEnv = null;
     }
 
-    public override void Tick() => luaEnv?.Step();
+    public override void Tick() => luaEnv?.Step(TickStepKilobytes);
 
     public override object?[]? DoString(byte[] chunk, string chunkName = "chunk") => luaEnv?.DoString(chunk, chunkName);
 
@@ -44,7 +48,10 @@ public sealed class BrimEnvWrap : LuaEnvWrap
         var env = luaEnv;
         if (env is null)
             return null;
-        // The handle goes back to the bridge's pool, so the per-frame calls leave nothing behind.
+        // A name without dots walks the same either way, and the call on the stack makes no handle at all.
+        if (!funcName.Contains('.'))
+            return env.CallFunction(funcName, args);
+        // The handle goes back to the bridge's pool, so no call leaves a handle behind.
         using var function = env.GetFunction(funcName, split: false);
         return function?.Call(args);
     }

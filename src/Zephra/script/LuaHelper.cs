@@ -43,19 +43,17 @@ public static partial class LuaHelper
     /// </summary>
     public static object?[]? Call(string funcStr, params object?[] args)
     {
-        var env = LuaManager.GetCurrent()?.GetEnv();
+        var env = LuaManager.GetCurrent()?.GetEnv()?.GetImplCore();
         if (env is null)
         {
             LogWrapper.LogError("LuaManager GetEnv = null");
             return null;
         }
-        using var function = env.GetFunction(funcStr, true);
-        if (function is null)
-        {
+        // Found and called in one go on the stack: no handle is made, so none is left to release.
+        var results = env.CallFunction(funcStr, args);
+        if (results is null)
             LogWrapper.LogError(funcStr + "func is null");
-            return null;
-        }
-        return function.Call(args);
+        return results;
     }
 
     /// <summary>Raises a script event: "Event.Brocast" with the name; dropped quietly while the scripts don't define it.</summary>
