@@ -39,10 +39,10 @@ public sealed class GalleryTests : IDisposable
         Assert.NotNull(_g.Part<RawImage>("Panel/Pictures/Pattern").texture);
         Assert.Equal(ImageType.Filled, _g.Part<Image>("Panel/Pictures/Dial").type);
 
-        // The slot for the text warp: a text of its own, nothing bending it yet.
-        var slot = _g.Part("Panel/WarpedQuadFrame/WarpedQuad");
-        Assert.NotNull(slot.GetComponent<Text>());
-        Assert.Empty(slot.Components.OfType<IMeshModifier>());
+        // The warped quad: a picture whose mesh the corner warp replaces with its grid.
+        var warped = _g.Part("Panel/WarpedQuadFrame/WarpedQuad");
+        Assert.NotNull(warped.GetComponent<RawImage>()!.texture);
+        Assert.NotNull(warped.GetComponent<ZephraEngine.UIConversion>());
 
         // Every image that names a picture got it from the gallery's art.
         var unbound = _g.Window.GetComponentsInChildren<Image>(includeInactive: true).Where(i => i.sprite is null && i.Name != "Toggle" && i.Name != "Viewport");

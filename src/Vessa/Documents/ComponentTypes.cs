@@ -48,6 +48,41 @@ public static class ComponentTypes
             if (type is not null)
                 return type;
         }
-        return null;
+        // A component of an assembly the program references but hasn't touched yet isn't loaded: load the
+        // references of what is loaded, once each, and look again.
+        return LoadReferencedAssemblies() ? Search(name) : null;
     }
+
+    private static readonly HashSet<string> s_triedReferences = new(StringComparer.Ordinal);
+
+    private static bool LoadReferencedAssemblies()
+    {
+        var loadedAny = false;
+        var loaded = AppDomain.CurrentDomain.GetAssemblies();
+        var loadedNames = new HashSet<string>(loaded.Select(a => a.GetName().Name ?? ""), StringComparer.Ordinal);
+        foreach (var assembly in loaded)
+        {
+            if (assembly.IsDynamic)
+                continue;
+            foreach (var reference in assembly.GetReferencedAssemblies())
+            {
+                var refName = reference.Name ?? "";
+                if (loadedNames.Contains(refName) || IsFrameworkName(refName) || !s_triedReferences.Add(refName))
+                    continue;
+                try
+                {
+                    System.Reflection.Assembly.Load(reference);
+                    loadedAny = true;
+                }
+                catch (Exception e) when (e is IOException or BadImageFormatException)
+                {
+                }
+            }
+        }
+        return loadedAny;
+    }
+
+    private static bool IsFrameworkName(string name) =>
+        name.StartsWith("System", StringComparison.Ordinal) || name.StartsWith("Microsoft", StringComparison.Ordinal)
+        || name is "mscorlib" or "netstandard";
 }
