@@ -96,6 +96,7 @@ public static class Engine
         Time.Reset();
         Input.Reset();
         Layers.ResetToDefaults();
+        LightmapSettings.lightmaps = [];
         InputSource = null;
         InFrame = false;
     }

@@ -8,7 +8,7 @@ namespace Vessa;
 /// object's layer draw it, ordered by sorting layer, then <see cref="sortingOrder"/>, then distance (farther
 /// first). The flips mirror it about its pivot.
 /// </summary>
-public sealed class SpriteRenderer : Behaviour
+public sealed class SpriteRenderer : Renderer
 {
     public Sprite? sprite;
     public Color color = Color.White;
