@@ -20,6 +20,8 @@ public sealed partial class GameCore
             // The package is only reachable through a request there; a failed one writes what it got.
             var request = ContentRequest.Get(source);
             yield return request;
+            if (request.Error is not null)
+                LogWrapper.LogError("[GameCore] proto.pb not read from the package: " + request.Error);
             try
             {
                 File.WriteAllBytes(target, request.Bytes);
