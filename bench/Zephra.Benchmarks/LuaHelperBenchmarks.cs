@@ -89,6 +89,9 @@ public class LuaHelperBenchmarks
         _env.CallFunctionWithOutSplit("Update");
     }
 
+    [Benchmark(Description = "per frame: \"Update\" alone")]
+    public object?[]? UpdateAlone() => _env.CallFunctionWithOutSplit("Update");
+
     [Benchmark(Description = "LuaHelper.SendEvent(name, int)")]
     public void SendEvent() => LuaHelper.SendEvent("NET_SEND_FAILED", ++_i & 1023);
 
