@@ -62,8 +62,14 @@ internal static class ClientApp
                 return ExitCannotRun;
             }
         }
+        else if (BootScene.PackageHasGame(Application.PackageDataPath))
+        {
+            BootScene.Build();
+        }
         else
         {
+            // No packed game in the package folder: a plain scene that shows the engine runs.
+            EngineConsole.Log($"Zephra: no packed game in {Application.PackageDataPath}; showing the empty scene");
             FirstScene.Build();
         }
         int frames;
