@@ -1,5 +1,17 @@
--- The sample game's main script; the script host runs it once the asset system is up.
+-- The sample game's main script; the script host runs it once the asset system is up. It loads the
+-- script framework, which defines every function the host calls, and the per-frame entry points.
+require("Framework.Log")
+require("Framework.Event")
+require("Framework.MsgEvents")
+require("Framework.Config")
+require("Framework.UIManager")
+require("Framework.WindowRouter")
+require("Framework.SceneRouter")
+
+local UIManager = UIManager
+
 function Update()
+    UIManager.Update()
 end
 
 function LateUpdate()

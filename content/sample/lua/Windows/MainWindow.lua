@@ -1,0 +1,12 @@
+-- The home window of the main scene; for now its title and the running version.
+local MainWindow = {}
+
+function MainWindow:OnCreated()
+    self.controls.Text.Title.text = UIManager.GetMultilingualeStr(6)
+end
+
+function MainWindow:OnOpened()
+    self.controls.Text.Info.text = (Config.version or "") .. " · " .. (Config.channel or "")
+end
+
+return MainWindow
