@@ -87,6 +87,27 @@ public sealed class SampleScriptsTests : ScriptHostTest
     }
 
     [Theory]
+    [InlineData(1, "Zephra")]
+    [InlineData(2, "开始游戏 Start")]
+    [InlineData(999, "")]
+    public void Texts_are_looked_up_by_index_and_an_unknown_index_gives_an_empty_text(int index, string text)
+    {
+        Assert.Equal(text, LuaHelper.Call("UIManager.GetMultilingualeStr", [index])![0]);
+    }
+
+    [Fact]
+    public void The_loading_window_closes_even_when_the_change_ends_before_it_has_loaded()
+    {
+        LuaHelper.Call("SceneManager.UILoading", [true]);
+        LuaHelper.Call("SceneManager.UILoading", [false]);
+
+        Assert.True(StepUntil(() => WindowManager.Get().CachedWindows.Any(w => w.Name == "LoadingWindow"), 600));
+        Host.Step(2);
+
+        Assert.False(WindowManager.Get().IsOpen("LoadingWindow"));
+    }
+
+    [Theory]
     [InlineData("A=f|", "A", "f", false)]
     [InlineData("A=g,f|B=h|", "A", "f", false)]
     [InlineData("A=g|", "A", "f", true)]
@@ -104,10 +125,18 @@ public sealed class SampleScriptsTests : ScriptHostTest
     {
         LuaHelper.Call("Config.InitData", [true, "VESSA_ANDROID", true, false, false, "1.1.1\n", false, "taptap"]);
 
+        var loading = new List<string>();
+        WindowManager.Get().windowEvents += (name, state) =>
+        {
+            if (name == "LoadingWindow")
+                loading.Add(state.ToString());
+        };
         GameSceneManager.Get().Enter("LoginScene", "", LoadSceneMode.Single, null, null);
         Assert.True(StepUntil(() => !GameSceneManager.Get().IsLoadingNow && WindowManager.Get().IsOpen("LoginWindow"), 1200));
 
         Assert.Equal("LoginScene", SceneManager.ActiveScene.Name);
+        // The loading window came up for the change and went when it ended.
+        Assert.Equal(["Openning", "Opened", "Closing", "Closed"], loading);
         Assert.False(WindowManager.Get().IsOpen("LoadingWindow"));
         var login = Window("LoginWindow");
         var texts = login.GetComponentsInChildren<Text>().Select(t => t.text).ToList();

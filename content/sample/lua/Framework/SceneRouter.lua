@@ -75,9 +75,17 @@ function SceneManager.CurrentName()
     return SceneManager.current
 end
 
+local loadingWanted = false
+
 function SceneManager.UILoading(show)
-    if show then
-        UIManager.OpenTopmost(SceneManager.LOADING_WINDOW)
+    loadingWanted = show == true
+    if loadingWanted then
+        UIManager.OpenTopmost(SceneManager.LOADING_WINDOW, function()
+            -- A change can end before the window's first load does; then it goes again at once.
+            if not loadingWanted then
+                UIManager.CloseWindow(SceneManager.LOADING_WINDOW, false)
+            end
+        end)
     else
         UIManager.CloseWindow(SceneManager.LOADING_WINDOW, false)
     end
