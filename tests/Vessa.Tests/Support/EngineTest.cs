@@ -11,6 +11,7 @@ public abstract class EngineTest : IDisposable
     protected EngineTest()
     {
         EngineConsole.PrintToStandardStreams = false;
+        EngineConsole.DebugOutputEnabled = true; // the boot switches it off for the rest of a run
         Engine.Reset();
         Application.Reset();
         DataFolder = Directory.CreateTempSubdirectory("vessa-test-").FullName;

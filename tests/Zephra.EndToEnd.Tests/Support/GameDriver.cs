@@ -18,15 +18,18 @@ public sealed class GameDriver : IDisposable
     private readonly List<string> _log = [];
     private readonly object _logLock = new();
 
-    public GameDriver()
+    public GameDriver(string? package = null)
     {
         EngineConsole.PrintToStandardStreams = false;
+        EngineConsole.DebugOutputEnabled = true; // the boot switches it off for the rest of a run
         EngineConsole.Logged += OnLogged;
         Engine.Reset();
         Application.Reset();
         DataFolder = Directory.CreateTempSubdirectory("zephra-e2e-data-").FullName;
         Application.PersistentDataPath = DataFolder;
-        Application.PackageDataPath = s_package.Value;
+        Application.PackageDataPath = package ?? s_package.Value;
+        // As at a program start: the process-wide settings come from this package's settings file.
+        AppConfig.Reload();
         SettingsStore.Reset();
         Host = new HeadlessHost(540, 960) { FrameSeconds = FrameSeconds };
     }
@@ -80,9 +83,11 @@ public sealed class GameDriver : IDisposable
         ?? throw new InvalidOperationException($"No {typeof(T).Name} at '{path}' in {window}.");
 
     /// <summary>Presses a button with the mouse: a frame each for move, press and release.</summary>
-    public void Press(string window, string buttonPath)
+    public void Press(string window, string buttonPath) => Press(Part<RectTransform>(window, buttonPath));
+
+    /// <summary>Presses whatever lies under the middle of <paramref name="target"/> with the mouse.</summary>
+    public void Press(RectTransform target)
     {
-        var target = Part<RectTransform>(window, buttonPath);
         Canvas.ForceUpdateCanvases();
         var r = target.Rect;
         var a = RectTransformUtility.LocalToScreenPoint(target, new Vector2(r.X, r.Y));
@@ -118,17 +123,19 @@ public sealed class GameDriver : IDisposable
             _log.Add(channel == ConsoleChannel.Plain ? message : $"{channel}: {message}");
     }
 
-    private static string PackSample()
+    private static string PackSample() => Pack(SampleSource, Directory.CreateTempSubdirectory("zephra-e2e-package-").FullName);
+
+    /// <summary>Packs a content source into a package folder (and a content-server folder when given).</summary>
+    public static string Pack(string source, string package, string? server = null)
     {
-        var folder = Directory.CreateTempSubdirectory("zephra-e2e-package-").FullName;
         var error = new StringWriter();
-        var code = Packer.Run(new PackOptions(SampleSource, folder), new StringWriter(), error);
+        var code = Packer.Run(new PackOptions(source, package, server), new StringWriter(), error);
         if (code != Packer.Succeeded)
-            throw new InvalidOperationException("The sample didn't pack: " + error);
-        return folder;
+            throw new InvalidOperationException($"{source} didn't pack: {error}");
+        return package;
     }
 
-    private static string SampleSource
+    public static string SampleSource
     {
         get
         {
