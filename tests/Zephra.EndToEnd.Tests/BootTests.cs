@@ -24,8 +24,31 @@ public sealed class BootTests : IDisposable
         Assert.Contains(texts, t => t.Contains("1.1.1"));
         Assert.Contains(texts, t => t.Contains("taptap"));
 
+        // The host's calls reached the scripts in the boot's order; the fourth and fifth values are false.
+        var trail = (string)ZephraEngine.LuaHelper.Call("Trace.Text")![0]!;
+        AssertInOrder(trail,
+            "Config.InitData true VESSA_ANDROID true false false 1.1.1",
+            "SceneManager.UILoading true",
+            "LuaScene.OnClear",
+            "LuaScene.OnLoad",
+            "LuaScene.OnInit",
+            "LuaScene.OnEnter",
+            "SceneManager.UILoading false");
+        Assert.Contains("false taptap", trail);
+
         _game.Press("LoginWindow", "StartButton");
         _game.WaitForScene("MainScene");
         _game.WaitForWindow("MainWindow");
+    }
+
+    private static void AssertInOrder(string text, params string[] parts)
+    {
+        var at = 0;
+        foreach (var part in parts)
+        {
+            var found = text.IndexOf(part, at, StringComparison.Ordinal);
+            Assert.True(found >= 0, $"'{part}' missing after position {at} in:\n{text}");
+            at = found + part.Length;
+        }
     }
 }

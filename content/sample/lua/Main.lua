@@ -1,6 +1,7 @@
 -- The sample game's main script; the script host runs it once the asset system is up. It loads the
 -- script framework, which defines every function the host calls, and the per-frame entry points.
 require("Framework.Log")
+require("Framework.Trace")
 require("Framework.Event")
 require("Framework.MsgEvents")
 require("Framework.Config")

@@ -13,6 +13,7 @@ local function trim(text)
 end
 
 function Config.InitData(closeRookieInstruction, platform, localArea, debug, gm, version, cardNo, channel)
+    Trace.Add("Config.InitData", closeRookieInstruction, platform, localArea, debug, gm, version, cardNo, channel)
     Config.closeRookieInstruction = closeRookieInstruction == true
     Config.platform = platform
     Config.localArea = localArea == true

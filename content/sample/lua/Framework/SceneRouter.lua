@@ -78,6 +78,7 @@ end
 local loadingWanted = false
 
 function SceneManager.UILoading(show)
+    Trace.Add("SceneManager.UILoading", show)
     loadingWanted = show == true
     if loadingWanted then
         UIManager.OpenTopmost(SceneManager.LOADING_WINDOW, function()
@@ -92,6 +93,7 @@ function SceneManager.UILoading(show)
 end
 
 function LuaScene.OnLeave(name)
+    Trace.Add("LuaScene.OnLeave", name)
     local module = moduleOf(name)
     call(name, "OnLeave")
     if module and module.windows then
@@ -102,9 +104,11 @@ function LuaScene.OnLeave(name)
 end
 
 function LuaScene.OnClear()
+    Trace.Add("LuaScene.OnClear")
 end
 
 function LuaScene.OnLoad(name)
+    Trace.Add("LuaScene.OnLoad", name)
     local preloads = call(name, "OnLoad")
     if type(preloads) == "table" then
         return preloads
@@ -127,6 +131,7 @@ local function loadOwnScene(name, module, thenReady)
 end
 
 function LuaScene.OnInit(name)
+    Trace.Add("LuaScene.OnInit", name)
     local module = moduleOf(name)
     local later = call(name, "OnInit") == true
     if loadOwnScene(name, module, not later) then
@@ -138,6 +143,7 @@ function LuaScene.OnInit(name)
 end
 
 function LuaScene.OnEnter(name)
+    Trace.Add("LuaScene.OnEnter", name)
     SceneManager.current = name
     local module = moduleOf(name)
     if module and module.windows then
