@@ -1,6 +1,6 @@
 -- Routes the host's window callbacks ("LuaWindow.OnCreated", ...) to the window's own module,
 -- "Windows.<window name>". Each window gets an instance table made from its module:
---   self.gameObject  the window's object
+--   self.sceneObject the window's object
 --   self.controls    kind -> control name -> component, from the window's LuaComponents
 --                    (for example self.controls.Button.StartButton, self.controls.Text.Title)
 -- A module may define OnCreated, OnOpened, OnClosed, OnDestroy, Init(data) and OnUpdate (each frame
@@ -77,7 +77,7 @@ end
 function LuaWindow.OnCreated(obj)
     local name = obj.Name
     local module = moduleOf(name)
-    local self = setmetatable({ name = name, gameObject = obj, module = module, controls = bind(obj) },
+    local self = setmetatable({ name = name, sceneObject = obj, module = module, controls = bind(obj) },
         { __index = module })
     instances[obj.InstanceId] = self
     call(self, "OnCreated")
