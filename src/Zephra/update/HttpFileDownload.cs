@@ -7,6 +7,9 @@ internal static class HttpFileDownload
 {
     private const int ChunkSize = 64 * 1024;
 
+    /// <summary>How long a download may go without receiving a byte before it fails.</summary>
+    internal static TimeSpan StallTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
     /// <summary>Starts the download and returns at once; the reports come on a worker thread.</summary>
     public static void Start(string url, string path, Action<long, int> progress, Action<Exception?, bool> completed, CancellationToken cancel) =>
         _ = Task.Run(() => RunAsync(url, path, progress, completed, cancel), CancellationToken.None);
@@ -42,9 +45,23 @@ internal static class HttpFileDownload
         await using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.Asynchronous);
         var buffer = new byte[ChunkSize];
         long received = 0;
-        int read;
-        while ((read = await body.ReadAsync(buffer, cancel).ConfigureAwait(false)) > 0)
+        // The client's timeout covers only the headers: a body that stops arriving without the connection
+        // closing would otherwise hold the update screen for ever.
+        using var stall = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        while (true)
         {
+            stall.CancelAfter(StallTimeout);
+            int read;
+            try
+            {
+                read = await body.ReadAsync(buffer, stall.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+            {
+                throw new TimeoutException($"no data for {StallTimeout.TotalSeconds:0.#} s after {received} bytes");
+            }
+            if (read == 0)
+                break;
             await file.WriteAsync(buffer.AsMemory(0, read), cancel).ConfigureAwait(false);
             received += read;
             progress(received, total is > 0 ? (int)Math.Min(100, received * 100 / total.Value) : 0);
