@@ -37,8 +37,6 @@ internal static class ClientApp
         }
 
         Application.ProductName = "Zephra";
-        // Documents name the client's components by type; load the client library before any is read.
-        _ = typeof(ZephraEngine.Zephra).Assembly;
         if (options.DataPath is not null)
             Application.PersistentDataPath = options.DataPath;
         if (options.PackagePath is not null)
