@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace ZephraEngine;
 
 /// <summary>Makes read-only key views of <see cref="OptimizeDictionary{TKey, TValue}"/>.</summary>
@@ -11,117 +9,20 @@ public static class OptimizeDictionaryKeyCollection
 }
 
 /// <summary>The keys of a map in slot order, read through the map's own arrays. Changing through it does nothing.</summary>
-public sealed class OptimizeDictionaryKeyCollection<TKey, TValue> : ICollection<TKey>, IReadOnlyCollection<TKey>, ICollection
+public sealed class OptimizeDictionaryKeyCollection<TKey, TValue>
+    : OptimizeDictionaryView<TKey, TValue, TKey, OptimizeDictionaryKeyCollection<TKey, TValue>.KeyPart>
     where TKey : notnull
 {
-    private readonly OptimizeDictionary<TKey, TValue> m_dictionary;
-
-    public OptimizeDictionaryKeyCollection(OptimizeDictionary<TKey, TValue> dictionary)
-    {
-        m_dictionary = dictionary ?? throw new ArgumentNullException(nameof(dictionary));
-    }
-
-    public int Count => m_dictionary.Count;
-
-    public bool IsReadOnly => true;
-
-    public bool Contains(TKey item) => m_dictionary.ContainsKey(item);
-
-    public void CopyTo(TKey[] array, int index)
-    {
-        OptimizeDictionary<TKey, TValue>.CheckCopyTarget(array, index, m_dictionary.Count);
-        var entries = m_dictionary.Entries;
-        int used = m_dictionary.InnerCount;
-        for (int i = 0; i < used; i++)
-        {
-            if (entries![i].hashCode >= 0)
-                array[index++] = entries[i].key;
-        }
-    }
-
-    public void Add(TKey item)
+    public OptimizeDictionaryKeyCollection(OptimizeDictionary<TKey, TValue> dictionary) : base(dictionary)
     {
     }
 
-    public bool Remove(TKey item) => false;
-
-    public void Clear()
+    public readonly struct KeyPart : IOptimizeDictionaryPart<TKey, TValue, TKey>
     {
-    }
+        public static TKey Pick(ref OptimizeDictionary<TKey, TValue>.Entry entry) => entry.key;
 
-    public Enumerator GetEnumerator() => new(m_dictionary);
+        public static bool Contains(OptimizeDictionary<TKey, TValue> dictionary, TKey item) => dictionary.ContainsKey(item);
 
-    IEnumerator<TKey> IEnumerable<TKey>.GetEnumerator() => new Enumerator(m_dictionary);
-
-    IEnumerator IEnumerable.GetEnumerator() => new Enumerator(m_dictionary);
-
-    bool ICollection.IsSynchronized => false;
-
-    object ICollection.SyncRoot => ((ICollection)m_dictionary).SyncRoot;
-
-    void ICollection.CopyTo(Array array, int index)
-    {
-        OptimizeDictionary<TKey, TValue>.CheckPlainArray(array);
-        if (array is TKey[] keys)
-        {
-            CopyTo(keys, index);
-            return;
-        }
-        OptimizeDictionary<TKey, TValue>.CheckCopyTarget(array, index, m_dictionary.Count);
-        try
-        {
-            foreach (var key in this)
-                array.SetValue(key, index++);
-        }
-        catch (InvalidCastException)
-        {
-            throw new ArgumentException("The array cannot hold the keys.", nameof(array));
-        }
-    }
-
-    public struct Enumerator : IEnumerator<TKey>
-    {
-        private readonly OptimizeDictionary<TKey, TValue> m_dictionary;
-        private int m_index;
-        private TKey m_current;
-
-        internal Enumerator(OptimizeDictionary<TKey, TValue> dictionary)
-        {
-            m_dictionary = dictionary;
-            m_index = 0;
-            m_current = default!;
-        }
-
-        public readonly TKey Current => m_current;
-
-        readonly object IEnumerator.Current => m_current;
-
-        public bool MoveNext()
-        {
-            var entries = m_dictionary.Entries;
-            int used = m_dictionary.InnerCount;
-            while ((uint)m_index < (uint)used)
-            {
-                ref var entry = ref entries![m_index++];
-                if (entry.hashCode >= 0)
-                {
-                    m_current = entry.key;
-                    return true;
-                }
-            }
-            m_index = used + 1;
-            m_current = default!;
-            return false;
-        }
-
-        public void Reset()
-        {
-            m_index = 0;
-            m_current = default!;
-        }
-
-        public readonly void Dispose()
-        {
-        }
+        public static string Name => "keys";
     }
 }
