@@ -24,7 +24,8 @@ public sealed class TransformTests : EngineTest
         Near(new Vector3(10, 2, 0), child.Transform.Position);
         Near(new Vector3(0, 0, 90), child.Transform.EulerAnglesWorld);
         Near(new Vector3(2, 2, 2), child.Transform.LossyScale);
-        Near(new Vector3(1, 0, 0), child.Transform.InverseTransformPoint(child.Transform.Position) + new Vector3(1, 0, 0));
+        Near(new Vector3(1, 0, 0), root.Transform.InverseTransformPoint(child.Transform.Position));
+        Near(new Vector3(10, 2, 0), root.Transform.TransformPoint(new Vector3(1, 0, 0)));
 
         child.Transform.Position = new Vector3(10, 4, 0);
         Near(new Vector3(2, 0, 0), child.Transform.LocalPosition);
