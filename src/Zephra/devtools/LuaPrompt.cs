@@ -107,7 +107,8 @@ public sealed class LuaPrompt(Func<LuaState?> environment)
         local function compile(line)
           local name = "=" .. chunkName
           if load("return " .. line, name, "t") then
-            local f = load("local pack = ... return pack(" .. line .. "\n)", name, "t")
+            -- All on one line, so that errors name line 1; a line ending in a comment takes the plain form.
+            local f = load("local pack = ... return pack(" .. line .. ")", name, "t")
             if f then return f, true end
             return load("return " .. line, name, "t"), false
           end

@@ -28,6 +28,7 @@ public sealed class LuaPromptTests : IDisposable
     [InlineData("print", "^function: (builtin: )?0x[0-9a-f]+$")]
     [InlineData("local t = {1}; return #t", "^1$")]
     [InlineData("x = 1", "^$")]
+    [InlineData("2 * 21 -- the answer", "^42$")]
     public void A_line_runs_and_its_result_is_shown(string line, string expected)
     {
         var reply = _prompt.Evaluate(line);
@@ -70,10 +71,12 @@ public sealed class LuaPromptTests : IDisposable
     }
 
     [Theory]
-    [InlineData("x = ", "prompt:1: unexpected symbol near <eof>")]
+    [InlineData("x = ", "^prompt:1: unexpected symbol near <eof>$")]
+    [InlineData("nosuch.field", "^prompt:1: attempt to index a nil value \\(global 'nosuch'\\)\nstack traceback:\n\tprompt:1: in main chunk$")]
+    [InlineData("nosuch.field -- a comment", "^prompt:1: attempt to index a nil value \\(global 'nosuch'\\)\nstack traceback:")]
     [InlineData("error({code = 1})", "^table: 0x")]
     [InlineData("error('plain', 0)", "^plain\nstack traceback:")]
-    public void A_line_that_does_not_compile_or_raises_a_non_string_reports_it(string line, string expected)
+    public void A_failing_line_reports_its_error(string line, string expected)
     {
         var reply = _prompt.Evaluate(line);
 
