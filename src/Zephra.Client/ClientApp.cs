@@ -48,6 +48,8 @@ internal static class ClientApp
         var length = options.Frames is { } n ? $"{n} frames" : "until quit";
         EngineConsole.Log($"Zephra: {mode} {options.Width}x{options.Height}, {length}; data in {Application.PersistentDataPath}");
 
+        DevTools.Install(options, scriptsWillStart: !options.Gallery && BootScene.PackageHasGame(Application.PackageDataPath), error);
+
         if (options.Gallery)
         {
             try

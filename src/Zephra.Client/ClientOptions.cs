@@ -24,6 +24,12 @@ public sealed record ClientOptions
     /// <summary>Open the widget gallery instead of the first scene.</summary>
     public bool Gallery { get; init; }
 
+    /// <summary>Show the developer overlay from the start (F1 shows and hides it either way).</summary>
+    public bool Overlay { get; init; }
+
+    /// <summary>Run the lines of standard input at the Lua prompt; the program quits when the input ends.</summary>
+    public bool Repl { get; init; }
+
     /// <summary>Frames per second to aim for; 0 runs as fast as it can.</summary>
     public int FrameRate { get; init; } = DefaultFrameRate;
 

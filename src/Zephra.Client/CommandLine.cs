@@ -32,6 +32,8 @@ internal static class CommandLine
             DataPath = result.GetValue(symbols.Data),
             PackagePath = result.GetValue(symbols.Package),
             Gallery = result.GetValue(symbols.Gallery),
+            Overlay = result.GetValue(symbols.Overlay),
+            Repl = result.GetValue(symbols.Repl),
         };
         if (result.GetValue(symbols.FrameRate) is { } frameRate)
             options = options with { FrameRate = frameRate };
@@ -178,11 +180,21 @@ internal static class CommandLine
             CustomParser = ParseFrameRate,
         };
 
+        public readonly Option<bool> Overlay = new("--overlay")
+        {
+            Description = "Show the developer overlay from the start (F1 shows and hides it): log, frame rate, scene, windows, Lua heap and a Lua prompt.",
+        };
+
+        public readonly Option<bool> Repl = new("--repl")
+        {
+            Description = "Run each line of standard input at the Lua prompt, printing results to standard output and errors to standard error; quit when the input ends.",
+        };
+
         public Symbols()
         {
             Command = new Command("Zephra.Client", "The Zephra desktop client.")
             {
-                Headless, Frames, Screenshot, Data, Package, Size, Gallery, FrameRate, new HelpOption(),
+                Headless, Frames, Screenshot, Data, Package, Size, Gallery, FrameRate, Overlay, Repl, new HelpOption(),
             };
         }
 

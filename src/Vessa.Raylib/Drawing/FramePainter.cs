@@ -4,7 +4,8 @@ namespace Vessa.Raylib;
 
 /// <summary>
 /// Draws one frame into the window: the default background, then the cameras by depth with their sprites,
-/// then the plain path (coloured rectangles and labels) over them, then the UI canvases on top.
+/// then the plain path (coloured rectangles and labels) over them, then the UI canvases, then the screen
+/// overlays on top.
 /// </summary>
 public sealed class FramePainter
 {
@@ -40,6 +41,11 @@ public sealed class FramePainter
         DrawPass.Render(_surface);
         Rlgl.DrawRenderBatchActive();
         UI.Draw(height);
+        if (OverlayPass.Count > 0)
+        {
+            OverlayPass.Render(_surface);
+            Rlgl.DrawRenderBatchActive();
+        }
         Textures.EndFrame();
     }
 

@@ -20,5 +20,8 @@ public sealed class RaylibInputSource : IInputSource
         state.MouseButtons = buttons;
         foreach (var (key, raylibKey) in KeyMap.Pairs)
             state.SetKey(key, Raylib_cs.Raylib.IsKeyDown(raylibKey));
+        // Raylib queues the characters typed since the last poll, with the keyboard layout applied; 0 ends the queue.
+        for (var c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed())
+            state.AddTypedCharacter(c);
     }
 }

@@ -97,6 +97,7 @@ public static class Engine
         Input.Reset();
         Layers.ResetToDefaults();
         LightmapSettings.lightmaps = [];
+        OverlayPass.Reset();
         InputSource = null;
         InFrame = false;
     }

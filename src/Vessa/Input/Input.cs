@@ -18,6 +18,9 @@ public static class Input
     public static bool GetKey(Key key) => s_current.IsKeyHeld(key);
     public static bool GetKeyDown(Key key) => s_current.IsKeyHeld(key) && !s_previous.IsKeyHeld(key);
     public static bool GetKeyUp(Key key) => !s_current.IsKeyHeld(key) && s_previous.IsKeyHeld(key);
+    /// <summary>The characters typed since the last frame, in order; empty when none were.</summary>
+    public static string InputString => s_current.TypedText;
+
     public static bool AnyKey => s_current.AnyKey() || s_current.MouseButtons != 0;
 
     /// <summary>1 while the left button is held or was released this frame, else 0.</summary>
@@ -39,11 +42,17 @@ public static class Input
     {
         (s_previous, s_current) = (s_current, s_previous);
         if (source is null)
+        {
             s_previous.CopyTo(s_current);
-        else
-            source.Poll(s_current);
-        if (source is null)
             s_current.ScrollDelta = default;
+            s_current.ClearTypedText();
+        }
+        else
+        {
+            // Typed characters belong to one frame; a source only adds this frame's.
+            s_current.ClearTypedText();
+            source.Poll(s_current);
+        }
     }
 
     internal static void Reset()

@@ -7,6 +7,8 @@ public sealed class InputState
 {
     internal const int KeySlots = 512;
     private readonly bool[] _keys = new bool[KeySlots];
+    private readonly System.Text.StringBuilder _typed = new();
+    private string? _typedText;
 
     /// <summary>Pointer position in screen pixels, origin at the bottom left.</summary>
     public Vector2 MousePosition { get; set; }
@@ -16,6 +18,24 @@ public sealed class InputState
 
     /// <summary>Held mouse buttons: bit 0 left, bit 1 right, bit 2 middle.</summary>
     public int MouseButtons { get; set; }
+
+    /// <summary>The characters typed this frame, in order (control keys such as Enter and Backspace are keys, not characters).</summary>
+    public string TypedText => _typedText ??= _typed.ToString();
+
+    /// <summary>Adds one typed character, given as a Unicode code point; values that are no character are ignored.</summary>
+    public void AddTypedCharacter(int codePoint)
+    {
+        if (codePoint < 0x20 || codePoint is 0x7F or > 0x10FFFF || codePoint is >= 0xD800 and <= 0xDFFF)
+            return;
+        _typed.Append(char.ConvertFromUtf32(codePoint));
+        _typedText = null;
+    }
+
+    public void ClearTypedText()
+    {
+        _typed.Clear();
+        _typedText = null;
+    }
 
     public bool IsKeyHeld(Key key) => (uint)key < KeySlots && _keys[(int)key];
 
@@ -31,6 +51,8 @@ public sealed class InputState
         other.ScrollDelta = ScrollDelta;
         other.MouseButtons = MouseButtons;
         Array.Copy(_keys, other._keys, KeySlots);
+        other._typed.Clear().Append(_typed);
+        other._typedText = _typedText;
     }
 
     public void Clear()
@@ -39,6 +61,7 @@ public sealed class InputState
         ScrollDelta = default;
         MouseButtons = 0;
         Array.Clear(_keys);
+        ClearTypedText();
     }
 
     internal bool AnyKey()

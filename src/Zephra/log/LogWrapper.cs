@@ -37,6 +37,10 @@ public static partial class LogWrapper
     private static bool m_is_upload_enabled;
 #pragma warning restore CS0414
 
+    // The line this thread is handing to the engine's console, so that a listener of both can tell it apart.
+    [ThreadStatic]
+    private static string? t_consoleLine;
+
     private static string? s_filePath;
     private static int s_valuesStart;
     private static Func<DateTime>? s_clock;
@@ -80,6 +84,16 @@ public static partial class LogWrapper
     }
 
     public static void SetLogLevel(ELogLevel level) => m_log_level = level;
+
+    /// <summary>
+    /// Raised for every line that passed the threshold, with its level and its values (the line without the
+    /// header), before the line goes to the console. Runs on the logging thread under the line lock: a
+    /// listener must be quick and must not log.
+    /// </summary>
+    public static event Action<ELogLevel, string>? LineWritten;
+
+    /// <summary>Whether <paramref name="consoleLine"/> is the line this thread is sending to the engine's console right now.</summary>
+    public static bool IsSendingToConsole(string consoleLine) => ReferenceEquals(t_consoleLine, consoleLine);
 
     /// <summary>
     /// Opens this run's log file in <paramref name="path"/>, named after the start time. Does nothing once a
@@ -158,7 +172,7 @@ public static partial class LogWrapper
         }
     }
 
-    private static string Label(ELogLevel level) => level switch
+    internal static string Label(ELogLevel level) => level switch
     {
         ELogLevel.EXCEPTION => "[Exception]",
         ELogLevel.PROFILE => "[Profile]",
@@ -226,13 +240,28 @@ public static partial class LogWrapper
     private static void SendLine(ELogLevel level)
     {
         var line = m_string_builder.ToString();
-        // A failing console listener or a full disk must not turn a log call into a crash of its caller.
+        // A failing listener or a full disk must not turn a log call into a crash of its caller.
+        if (LineWritten is { } listeners)
+        {
+            try
+            {
+                listeners(level, line[s_valuesStart..]);
+            }
+            catch (Exception)
+            {
+            }
+        }
         try
         {
+            t_consoleLine = line;
             ToConsole(level, line);
         }
         catch (Exception)
         {
+        }
+        finally
+        {
+            t_consoleLine = null;
         }
         try
         {

@@ -24,12 +24,14 @@ public static class ClientProcess
     /// <summary>
     /// Runs <c>dotnet Zephra.Client.dll args</c>, optionally behind a wrapper command (such as xvfb-run).
     /// The whole process tree is killed if it runs past <paramref name="timeout"/>, and the test fails.
+    /// Standard input holds <paramref name="standardInput"/> (nothing by default) and is then closed.
     /// </summary>
     public static Outcome Run(
         IEnumerable<string> args,
         TimeSpan timeout,
         IReadOnlyList<string>? wrapper = null,
-        IReadOnlyDictionary<string, string?>? environment = null)
+        IReadOnlyDictionary<string, string?>? environment = null,
+        string? standardInput = null)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var command = new List<string>(wrapper ?? []) { dotnet, ClientDll };
@@ -53,6 +55,8 @@ public static class ClientProcess
         }
 
         using var process = Process.Start(start) ?? throw new InvalidOperationException($"Could not start {command[0]}");
+        if (standardInput is not null)
+            process.StandardInput.Write(standardInput);
         process.StandardInput.Close();
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
