@@ -87,6 +87,8 @@ public static class Engine
         s_live.Clear();
         s_liveHoles = 0;
         s_pendingStart.Clear();
+        foreach (var obj in s_destroyQueue)
+            obj.IsDestroyPending = false;
         s_destroyQueue.Clear();
         s_delayedDestroys.Clear();
         s_creationSuspended = 0;
@@ -112,7 +114,13 @@ public static class Engine
         if (delaySeconds > 0f)
             s_delayedDestroys.Add((obj, Time.GameTime + delaySeconds));
         else
-            s_destroyQueue.Add(obj);
+            QueueDestroy(obj);
+    }
+
+    private static void QueueDestroy(EngineObject obj)
+    {
+        obj.IsDestroyPending = true;
+        s_destroyQueue.Add(obj);
     }
 
     internal static void OnBehaviourAdded(Behaviour b)
@@ -335,7 +343,7 @@ public static class Engine
         {
             if (s_delayedDestroys[i].Due <= Time.GameTime)
             {
-                s_destroyQueue.Add(s_delayedDestroys[i].Obj);
+                QueueDestroy(s_delayedDestroys[i].Obj);
                 s_delayedDestroys.RemoveAt(i);
             }
         }

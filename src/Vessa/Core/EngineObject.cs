@@ -22,6 +22,9 @@ public abstract class EngineObject
     /// <summary>False once the object has been destroyed.</summary>
     public bool IsAlive => !_destroyed;
 
+    /// <summary>True once <see cref="Destroy"/> has queued the object to go at the end of this frame; it is still alive until then.</summary>
+    public bool IsDestroyPending { get; internal set; }
+
     /// <summary>Null-safe alive test.</summary>
     public static bool Alive(EngineObject? obj) => obj is not null && !obj._destroyed;
 

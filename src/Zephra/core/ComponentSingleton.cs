@@ -11,18 +11,21 @@ public abstract class ComponentSingleton<T> : Behaviour where T : ComponentSingl
 {
     protected static T? sInstance;
 
-    /// <summary>The instance: the held one, else an active one in the loaded scenes, else a new object named after the type.</summary>
+    /// <summary>
+    /// The instance: the held one, else an active one in the loaded scenes, else a new object named after the
+    /// type. One whose object is about to be destroyed (at the end of this frame) no longer counts.
+    /// </summary>
     public static T Get()
     {
-        if (!Alive(sInstance))
+        if (!Held(sInstance))
             sInstance = ComponentSingletonSupport.FindOrCreate<T>();
         return sInstance!;
     }
 
     /// <summary>The held instance or none; never makes one.</summary>
-    public static T? GetCurrent() => Alive(sInstance) ? sInstance : null;
+    public static T? GetCurrent() => Held(sInstance) ? sInstance : null;
 
-    public static bool Has() => Alive(sInstance);
+    public static bool Has() => Held(sInstance);
 
     /// <summary>Destroys the instance's object at the end of the frame and forgets it.</summary>
     public static void SafeDestroy()
@@ -51,7 +54,7 @@ public abstract class ComponentSingleton<T> : Behaviour where T : ComponentSingl
     /// </summary>
     protected bool OnAwake(bool dontDestroyOnLoad)
     {
-        if (Alive(sInstance) && !ReferenceEquals(sInstance, this))
+        if (Held(sInstance) && !ReferenceEquals(sInstance, this))
         {
             OnDuplicate();
             Destroy(SceneObject);
@@ -71,6 +74,9 @@ public abstract class ComponentSingleton<T> : Behaviour where T : ComponentSingl
     private protected virtual void OnDuplicate()
     {
     }
+
+    /// <summary>Whether <paramref name="instance"/> can serve as the instance: alive and not about to be destroyed.</summary>
+    private protected static bool Held(T? instance) => ComponentSingletonSupport.IsLive(instance);
 
     private protected void Hold(bool dontDestroyOnLoad)
     {

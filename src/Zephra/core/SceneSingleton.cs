@@ -17,8 +17,8 @@ public abstract class SceneSingleton<T> : Behaviour where T : SceneSingleton<T>
     {
         get
         {
-            if (!Alive(_Instance))
-                _Instance = SceneManager.FindFirst<T>();
+            if (!ComponentSingletonSupport.IsLive(_Instance))
+                _Instance = ComponentSingletonSupport.FindLive<T>();
             if (_Instance is null)
             {
                 _Valid = false;

@@ -69,15 +69,18 @@ public static partial class Utilities
     /// </summary>
     public static void SaveFile(string filename, string? content)
     {
-        var path = PersistentFilePath(filename);
-        if (path is null)
-        {
-            LogWrapper.LogError("[Utilities][SaveFile] file name is empty or leads out of the persistent data folder : " + filename);
-            return;
-        }
-        var temporary = path + ".tmp";
+        string? path = null;
+        string? temporary = null;
+        // The path work is guarded too: a name the file system refuses (a NUL, say) is logged, not thrown.
         try
         {
+            path = PersistentFilePath(filename);
+            if (path is null)
+            {
+                LogWrapper.LogError("[Utilities][SaveFile] file name is empty or leads out of the persistent data folder : " + filename);
+                return;
+            }
+            temporary = path + ".tmp";
             var folder = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(folder))
                 Directory.CreateDirectory(folder);
@@ -86,27 +89,29 @@ public static partial class Utilities
         }
         catch (Exception e)
         {
-            LogWrapper.LogError("[Utilities][SaveFile] save file failed!!! path : " + path, e.Message);
-            TryDelete(temporary);
+            LogWrapper.LogError("[Utilities][SaveFile] save file failed!!! path : " + (path ?? filename), e.Message);
+            if (temporary is not null)
+                TryDelete(temporary);
         }
     }
 
     /// <summary>The whole text of <paramref name="filename"/> in the persistent data folder; empty when it is missing or can't be read (logged).</summary>
     public static string LoadFile(string filename)
     {
-        var path = PersistentFilePath(filename);
-        if (path is null)
-        {
-            LogWrapper.LogError("[Utilities][LoadFile] file name is empty or leads out of the persistent data folder : " + filename);
-            return "";
-        }
+        string? path = null;
         try
         {
+            path = PersistentFilePath(filename);
+            if (path is null)
+            {
+                LogWrapper.LogError("[Utilities][LoadFile] file name is empty or leads out of the persistent data folder : " + filename);
+                return "";
+            }
             return File.Exists(path) ? File.ReadAllText(path, s_utf8) : "";
         }
         catch (Exception e)
         {
-            LogWrapper.LogError("[Utilities][LoadFile] load file failed!!! path : " + path, e.Message);
+            LogWrapper.LogError("[Utilities][LoadFile] load file failed!!! path : " + (path ?? filename), e.Message);
             return "";
         }
     }

@@ -106,9 +106,20 @@ public sealed class EventManager : MonoSingleton<EventManager>
             listens.bDirty = true;
             return true;
         }
+        // Outside a delivery a listener marked for removal is already on its way out (its removal is telling
+        // the scripts, or waits in the end of a delivery): it is not told twice.
+        if (listener.status == ListenerStatus.ToRemove)
+            return true;
         if (listener.Type == ListenerType.Lua)
+        {
+            listener.status = ListenerStatus.ToRemove;
             SendToLua4Remove(msgName, listener.ToString());
-        list.RemoveAt(index);
+            // "delete_events" may have changed the list, so the listener is found again by identity; one that
+            // the scripts registered again meanwhile stays.
+            if (listener.status != ListenerStatus.ToRemove)
+                return true;
+        }
+        RemoveSame(list, listener);
         return true;
     }
 
@@ -121,15 +132,18 @@ public sealed class EventManager : MonoSingleton<EventManager>
         var name = msg.MsgName;
         if (name is null || !_RegisterEvents.TryGetValue(name, out var listens))
             return true;
-        listens.bTrigger = true;
+        // A refused send leaves the running delivery's state alone: it may be past its loop already.
         if (!dispatchingEvents.Add(name))
         {
             LogWrapper.LogError("Please check your Message Code " + name);
             return false;
         }
+        listens.bTrigger = true;
         var list = listens._RegisterEvents;
         try
         {
+            // Only appends happen while bTrigger is set (removals just mark), so the positions up to the
+            // length taken now stay valid across the calls into the scripts.
             var count = list.Count;
             var scriptsCalled = false;
             for (var i = 0; i < count; i++)
@@ -159,11 +173,18 @@ public sealed class EventManager : MonoSingleton<EventManager>
         }
         finally
         {
-            // In a finally: a name left marked as running would refuse every later message of that name.
-            listens.bTrigger = false;
-            if (listens.bDirty)
-                RemoveMarked(name, listens);
-            dispatchingEvents.Remove(name);
+            // Whatever happens at the end, the name is freed: one left marked as dispatching would refuse
+            // every later message of that name.
+            try
+            {
+                listens.bTrigger = false;
+                if (listens.bDirty)
+                    RemoveMarked(name, listens);
+            }
+            finally
+            {
+                dispatchingEvents.Remove(name);
+            }
         }
         return true;
     }
@@ -189,11 +210,10 @@ public sealed class EventManager : MonoSingleton<EventManager>
         var text = Concat(m_removal);
         m_removal.Clear();
         var scripts = ScriptCaller.Current;
-        if (!scripts.HasFunction(DeleteEventsFunction))
-            return;
         try
         {
-            scripts.Call(DeleteEventsFunction, text);
+            if (scripts.HasFunction(DeleteEventsFunction))
+                scripts.Call(DeleteEventsFunction, text);
         }
         catch (Exception e)
         {
@@ -296,11 +316,11 @@ public sealed class EventManager : MonoSingleton<EventManager>
     private static void CallScripts(string name, Message msg)
     {
         var scripts = ScriptCaller.Current;
-        if (!scripts.HasFunction(CallEventsFunction))
-            return;
-        msg.Reset();
         try
         {
+            if (!scripts.HasFunction(CallEventsFunction))
+                return;
+            msg.Reset();
             scripts.Call(CallEventsFunction, name, msg);
         }
         catch (Exception e)
@@ -314,11 +334,11 @@ public sealed class EventManager : MonoSingleton<EventManager>
     private void RemoveMarked(string name, EventListens listens)
     {
         var list = listens._RegisterEvents;
-        for (var i = list.Count - 1; i >= 0; i--)
+        // From the end to the start, one at a time: telling the scripts may change the list, so the next
+        // marked listener is looked for afresh after each call into them.
+        for (var i = LastMarked(list); i >= 0; i = LastMarked(list))
         {
             var listener = list[i];
-            if (listener.status != ListenerStatus.ToRemove)
-                continue;
             list.RemoveAt(i);
             if (listener.Type == ListenerType.Lua)
                 SendToLua4Remove(name, listener.ToString());
@@ -326,5 +346,27 @@ public sealed class EventManager : MonoSingleton<EventManager>
         listens.bDirty = false;
         if (list.Count == 0)
             _RegisterEvents.Remove(name);
+    }
+
+    private static int LastMarked(List<Listener> list)
+    {
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            if (list[i].status == ListenerStatus.ToRemove)
+                return i;
+        }
+        return -1;
+    }
+
+    private static void RemoveSame(List<Listener> list, Listener listener)
+    {
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(list[i], listener))
+            {
+                list.RemoveAt(i);
+                return;
+            }
+        }
     }
 }

@@ -29,8 +29,8 @@ public abstract class Job<TMostDerived> : IJob, IDisposable where TMostDerived :
     public void OnDone(bool result) => OnDone(result ? JobState.ResultSuccess : JobState.ResultFailure);
 
     /// <summary>
-    /// Sets a result state and runs the done events attached so far, detaching them. A state up to
-    /// <see cref="JobState.Finished"/> is ignored.
+    /// Sets a result state and runs the done events attached so far, detaching them; what one of them throws
+    /// is logged and the others still run. A state up to <see cref="JobState.Finished"/> is ignored.
     /// </summary>
     public virtual void OnDone(JobState state)
     {
@@ -41,14 +41,10 @@ public abstract class Job<TMostDerived> : IJob, IDisposable where TMostDerived :
         if (events is null)
             return;
         onJobDoneEvents = null;
-        try
-        {
-            events((TMostDerived)this);
-        }
-        catch (Exception e)
-        {
-            LogWrapper.LogException(e);
-        }
+        // Each in its own guard: one that throws must not keep the later ones from hearing the end.
+        var job = (TMostDerived)this;
+        foreach (var doneEvent in Delegate.EnumerateInvocationList(events))
+            Utilities.SafeInvoke(doneEvent, job);
     }
 
     /// <summary>Runs the done events again when the job has a result (for events added after the end).</summary>

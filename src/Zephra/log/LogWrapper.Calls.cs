@@ -7,248 +7,108 @@ public static partial class LogWrapper
     public static void LogDebug<T1>(T1 a)
     {
         if (ELogLevel.DEBUG <= m_log_level)
-            Line(ELogLevel.DEBUG, a);
+            Write(ELogLevel.DEBUG, new Values<T1>(a));
     }
 
     public static void LogDebug<T1, T2>(T1 a, T2 b)
     {
         if (ELogLevel.DEBUG <= m_log_level)
-            Line(ELogLevel.DEBUG, a, b);
+            Write(ELogLevel.DEBUG, new Values<T1, T2>(a, b));
     }
 
     public static void LogDebug<T1, T2, T3, T4>(T1 a, T2 b, T3 c, T4 d)
     {
         if (ELogLevel.DEBUG <= m_log_level)
-            Line(ELogLevel.DEBUG, a, b, c, d);
+            Write(ELogLevel.DEBUG, new Values<T1, T2, T3, T4>(a, b, c, d));
     }
 
     public static void LogInfo<T1>(T1 a)
     {
         if (ELogLevel.INFO <= m_log_level)
-            Line(ELogLevel.INFO, a);
+            Write(ELogLevel.INFO, new Values<T1>(a));
     }
 
     public static void LogInfo<T1, T2>(T1 a, T2 b)
     {
         if (ELogLevel.INFO <= m_log_level)
-            Line(ELogLevel.INFO, a, b);
+            Write(ELogLevel.INFO, new Values<T1, T2>(a, b));
     }
 
     public static void LogInfo<T1, T2, T3>(T1 a, T2 b, T3 c)
     {
         if (ELogLevel.INFO <= m_log_level)
-            Line(ELogLevel.INFO, a, b, c);
+            Write(ELogLevel.INFO, new Values<T1, T2, T3>(a, b, c));
     }
 
     public static void LogInfo<T1, T2, T3, T4>(T1 a, T2 b, T3 c, T4 d)
     {
         if (ELogLevel.INFO <= m_log_level)
-            Line(ELogLevel.INFO, a, b, c, d);
+            Write(ELogLevel.INFO, new Values<T1, T2, T3, T4>(a, b, c, d));
     }
 
     public static void LogInfo<T1, T2, T3, T4, T5, T6>(T1 a, T2 b, T3 c, T4 d, T5 e, T6 f)
     {
         if (ELogLevel.INFO <= m_log_level)
-            Line(ELogLevel.INFO, a, b, c, d, e, f);
+            Write(ELogLevel.INFO, new Values<T1, T2, T3, T4, T5, T6>(a, b, c, d, e, f));
     }
 
     public static void LogWarning<T1>(T1 a)
     {
         if (ELogLevel.WARNING <= m_log_level)
-            Line(ELogLevel.WARNING, a);
+            Write(ELogLevel.WARNING, new Values<T1>(a));
     }
 
     public static void LogWarning<T1, T2>(T1 a, T2 b)
     {
         if (ELogLevel.WARNING <= m_log_level)
-            Line(ELogLevel.WARNING, a, b);
+            Write(ELogLevel.WARNING, new Values<T1, T2>(a, b));
     }
 
     public static void LogWarning<T1, T2, T3>(T1 a, T2 b, T3 c)
     {
         if (ELogLevel.WARNING <= m_log_level)
-            Line(ELogLevel.WARNING, a, b, c);
+            Write(ELogLevel.WARNING, new Values<T1, T2, T3>(a, b, c));
     }
 
     public static void LogWarning<T1, T2, T3, T4, T5>(T1 a, T2 b, T3 c, T4 d, T5 e)
     {
         if (ELogLevel.WARNING <= m_log_level)
-            Line(ELogLevel.WARNING, a, b, c, d, e);
+            Write(ELogLevel.WARNING, new Values<T1, T2, T3, T4, T5>(a, b, c, d, e));
     }
 
     public static void LogError<T1>(T1 a)
     {
         if (ELogLevel.ERROR <= m_log_level)
-            Line(ELogLevel.ERROR, a);
+            Write(ELogLevel.ERROR, new Values<T1>(a));
     }
 
     public static void LogError<T1, T2>(T1 a, T2 b)
     {
         if (ELogLevel.ERROR <= m_log_level)
-            Line(ELogLevel.ERROR, a, b);
+            Write(ELogLevel.ERROR, new Values<T1, T2>(a, b));
     }
 
     public static void LogError<T1, T2, T3>(T1 a, T2 b, T3 c)
     {
         if (ELogLevel.ERROR <= m_log_level)
-            Line(ELogLevel.ERROR, a, b, c);
+            Write(ELogLevel.ERROR, new Values<T1, T2, T3>(a, b, c));
     }
 
     public static void LogError<T1, T2, T3, T4>(T1 a, T2 b, T3 c, T4 d)
     {
         if (ELogLevel.ERROR <= m_log_level)
-            Line(ELogLevel.ERROR, a, b, c, d);
+            Write(ELogLevel.ERROR, new Values<T1, T2, T3, T4>(a, b, c, d));
     }
 
     public static void LogProfile<T1>(T1 a)
     {
         if (ELogLevel.PROFILE <= m_log_level)
-            Line(ELogLevel.PROFILE, a);
+            Write(ELogLevel.PROFILE, new Values<T1>(a));
     }
 
     public static void LogProfile<T1, T2, T3, T4, T5, T6, T7, T8, T9, T10>(T1 a, T2 b, T3 c, T4 d, T5 e, T6 f, T7 g, T8 h, T9 i, T10 j)
     {
         if (ELogLevel.PROFILE <= m_log_level)
-            Line(ELogLevel.PROFILE, a, b, c, d, e, f, g, h, i, j);
-    }
-
-    private static void Line<T1>(ELogLevel level, T1 a)
-    {
-        lock (m_string_builder)
-        {
-            if (level > m_log_level)
-                return;
-            try
-            {
-                BeginLine(level);
-                Add(a);
-            }
-            catch (Exception failure)
-            {
-                WriteExceptionEntry(failure);
-                return;
-            }
-            SendLine(level);
-        }
-    }
-
-    private static void Line<T1, T2>(ELogLevel level, T1 a, T2 b)
-    {
-        lock (m_string_builder)
-        {
-            if (level > m_log_level)
-                return;
-            try
-            {
-                BeginLine(level);
-                _ = Add(a) && Add(b);
-            }
-            catch (Exception failure)
-            {
-                WriteExceptionEntry(failure);
-                return;
-            }
-            SendLine(level);
-        }
-    }
-
-    private static void Line<T1, T2, T3>(ELogLevel level, T1 a, T2 b, T3 c)
-    {
-        lock (m_string_builder)
-        {
-            if (level > m_log_level)
-                return;
-            try
-            {
-                BeginLine(level);
-                _ = Add(a) && Add(b) && Add(c);
-            }
-            catch (Exception failure)
-            {
-                WriteExceptionEntry(failure);
-                return;
-            }
-            SendLine(level);
-        }
-    }
-
-    private static void Line<T1, T2, T3, T4>(ELogLevel level, T1 a, T2 b, T3 c, T4 d)
-    {
-        lock (m_string_builder)
-        {
-            if (level > m_log_level)
-                return;
-            try
-            {
-                BeginLine(level);
-                _ = Add(a) && Add(b) && Add(c) && Add(d);
-            }
-            catch (Exception failure)
-            {
-                WriteExceptionEntry(failure);
-                return;
-            }
-            SendLine(level);
-        }
-    }
-
-    private static void Line<T1, T2, T3, T4, T5>(ELogLevel level, T1 a, T2 b, T3 c, T4 d, T5 e)
-    {
-        lock (m_string_builder)
-        {
-            if (level > m_log_level)
-                return;
-            try
-            {
-                BeginLine(level);
-                _ = Add(a) && Add(b) && Add(c) && Add(d) && Add(e);
-            }
-            catch (Exception failure)
-            {
-                WriteExceptionEntry(failure);
-                return;
-            }
-            SendLine(level);
-        }
-    }
-
-    private static void Line<T1, T2, T3, T4, T5, T6>(ELogLevel level, T1 a, T2 b, T3 c, T4 d, T5 e, T6 f)
-    {
-        lock (m_string_builder)
-        {
-            if (level > m_log_level)
-                return;
-            try
-            {
-                BeginLine(level);
-                _ = Add(a) && Add(b) && Add(c) && Add(d) && Add(e) && Add(f);
-            }
-            catch (Exception failure)
-            {
-                WriteExceptionEntry(failure);
-                return;
-            }
-            SendLine(level);
-        }
-    }
-
-    private static void Line<T1, T2, T3, T4, T5, T6, T7, T8, T9, T10>(ELogLevel level, T1 a, T2 b, T3 c, T4 d, T5 e, T6 f, T7 g, T8 h, T9 i, T10 j)
-    {
-        lock (m_string_builder)
-        {
-            if (level > m_log_level)
-                return;
-            try
-            {
-                BeginLine(level);
-                _ = Add(a) && Add(b) && Add(c) && Add(d) && Add(e) && Add(f) && Add(g) && Add(h) && Add(i) && Add(j);
-            }
-            catch (Exception failure)
-            {
-                WriteExceptionEntry(failure);
-                return;
-            }
-            SendLine(level);
-        }
+            Write(ELogLevel.PROFILE, new Values<T1, T2, T3, T4, T5, T6, T7, T8, T9, T10>(a, b, c, d, e, f, g, h, i, j));
     }
 }

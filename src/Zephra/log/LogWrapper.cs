@@ -12,18 +12,21 @@ namespace ZephraEngine;
 /// </summary>
 public static partial class LogWrapper
 {
-    private const int LineCapacity = 2048;
-
     // Enough for every start within one second on one machine; beyond it Init reports the failure.
     private const int MaxFilesPerSecond = 1000;
 
     private const string m_log_prefix = ":LogWapper";
 
     // The one line buffer, reused for every line; it is also the lock of the line path.
-    private static readonly StringBuilder m_string_builder = new(LineCapacity, LineCapacity);
+    private static readonly StringBuilder m_string_builder = new(LogLineBuilder.Capacity, LogLineBuilder.Capacity);
 
-    // Values are formatted here first, so that one that doesn't fit leaves the line untouched.
-    private static readonly char[] s_scratch = new char[LineCapacity];
+    private static readonly LogLineBuilder s_line = new(m_string_builder);
+
+    // Lines logged on this thread while a line was being built (by a value's text form), written after it.
+    private static readonly List<(ELogLevel Level, string Text, int ValuesStart)> s_pending = [];
+
+    // Set under the line lock while a line is built; seen true only by a call nested on the same thread.
+    private static bool s_building;
 
     private static readonly object s_fileLock = new();
 
@@ -42,7 +45,6 @@ public static partial class LogWrapper
     private static string? t_consoleLine;
 
     private static string? s_filePath;
-    private static int s_valuesStart;
     private static Func<DateTime>? s_clock;
 
     /// <summary>The threshold: calls whose level number is above it write nothing.</summary>
@@ -116,12 +118,15 @@ public static partial class LogWrapper
         }
     }
 
-    /// <summary>Writes the exception entry to the file, then logs the exception's full text at <see cref="ELogLevel.EXCEPTION"/>.</summary>
-    public static void LogException(Exception exception)
+    /// <summary>
+    /// Writes the exception entry to the file, then logs the exception's full text at
+    /// <see cref="ELogLevel.EXCEPTION"/>; a missing exception is logged as "null".
+    /// </summary>
+    public static void LogException(Exception? exception)
     {
         WriteExceptionEntry(exception);
         if (ELogLevel.EXCEPTION <= m_log_level)
-            Line(ELogLevel.EXCEPTION, exception.ToString());
+            Write(ELogLevel.EXCEPTION, new Values<Exception?>(exception));
     }
 
     /// <summary>Reserved for sending lines to a log service; does nothing.</summary>
@@ -147,6 +152,8 @@ public static partial class LogWrapper
                 m_is_upload_enabled = false;
                 s_clock = null;
                 m_string_builder.Clear();
+                s_pending.Clear();
+                s_building = false;
             }
         }
     }
@@ -183,69 +190,67 @@ public static partial class LogWrapper
         _ => "",
     };
 
-    // Called under the line lock once the level has passed.
-    private static void BeginLine(ELogLevel level)
+    /// <summary>
+    /// Builds and sends one line of <paramref name="values"/>. A value whose text form logs comes back here
+    /// on this thread while the line is being built: that line gets a buffer of its own and is written as
+    /// its own line after this one. A failure while building writes an exception entry instead of the line.
+    /// </summary>
+    private static void Write<TValues>(ELogLevel level, in TValues values) where TValues : struct, ILineValues
     {
-        var sb = m_string_builder;
-        sb.Clear();
-        sb.Append(CultureInfo.InvariantCulture,
-            $"{Clock():yyyy-MM-dd HH:mm:ss.fff} {GetFrameCount} {m_log_prefix} {Label(level)} - ");
-        s_valuesStart = sb.Length;
-    }
-
-    /// <summary>Appends a value after a space; false, with the line as it was, when it doesn't fit.</summary>
-    private static bool Add<T>(T value)
-    {
-        var sb = m_string_builder;
-        var mark = sb.Length;
-        if (mark > s_valuesStart)
+        lock (m_string_builder)
         {
-            if (mark >= LineCapacity)
-                return false;
-            sb.Append(' ');
+            if (level > m_log_level)
+                return;
+            var nested = s_building;
+            var line = nested ? new LogLineBuilder() : s_line;
+            string? text = null;
+            s_building = true;
+            try
+            {
+                line.Begin(Clock(), GetFrameCount, m_log_prefix, Label(level));
+                values.AppendTo(line);
+                text = line.ToString();
+            }
+            catch (Exception failure)
+            {
+                WriteExceptionEntry(failure);
+            }
+            finally
+            {
+                s_building = nested;
+            }
+            if (nested)
+            {
+                if (text is not null)
+                    s_pending.Add((level, text, line.ValuesStart));
+                return;
+            }
+            if (text is not null)
+                SendLine(level, text, line.ValuesStart);
+            SendPending();
         }
-        if (AppendValue(sb, value))
-            return true;
-        sb.Length = mark;
-        return false;
     }
 
-    private static bool AppendValue<T>(StringBuilder sb, T value)
+    private static void SendPending()
     {
-        var room = LineCapacity - sb.Length;
-        if (value is null)
-            return AppendText(sb, "null", room);
-        if (value is string text)
-            return AppendText(sb, text, room);
-        if (value is ISpanFormattable)
-        {
-            // Numbers, dates and the like format straight into the scratch buffer: no string, no boxing.
-            if (!((ISpanFormattable)value).TryFormat(s_scratch.AsSpan(0, room), out var written, default, null))
-                return false;
-            sb.Append(s_scratch, 0, written);
-            return true;
-        }
-        return AppendText(sb, value.ToString() ?? "", room);
+        if (s_pending.Count == 0)
+            return;
+        // Taken out first: a console listener that logs comes back through here.
+        var lines = s_pending.ToArray();
+        s_pending.Clear();
+        foreach (var (level, text, valuesStart) in lines)
+            SendLine(level, text, valuesStart);
     }
 
-    private static bool AppendText(StringBuilder sb, string text, int room)
+    // Called under the line lock with a finished line.
+    private static void SendLine(ELogLevel level, string line, int valuesStart)
     {
-        if (text.Length > room)
-            return false;
-        sb.Append(text);
-        return true;
-    }
-
-    // Called under the line lock with the finished line in the buffer.
-    private static void SendLine(ELogLevel level)
-    {
-        var line = m_string_builder.ToString();
         // A failing listener or a full disk must not turn a log call into a crash of its caller.
         if (LineWritten is { } listeners)
         {
             try
             {
-                listeners(level, line[s_valuesStart..]);
+                listeners(level, line[valuesStart..]);
             }
             catch (Exception)
             {
@@ -300,7 +305,7 @@ public static partial class LogWrapper
     }
 
     /// <summary>The exception entry: file only, whatever the threshold; a failure to write it is dropped.</summary>
-    private static void WriteExceptionEntry(Exception exception)
+    private static void WriteExceptionEntry(Exception? exception)
     {
         try
         {
@@ -308,7 +313,7 @@ public static partial class LogWrapper
             {
                 // Built apart from the line buffer: a long stack must not be cut by the line limit.
                 ToFile(string.Create(CultureInfo.InvariantCulture,
-                    $"{Clock():yyyy-MM-dd HH:mm:ss.fff}{m_log_prefix} Exception - {exception}"));
+                    $"{Clock():yyyy-MM-dd HH:mm:ss.fff}{m_log_prefix} Exception - {exception?.ToString() ?? "null"}"));
             }
         }
         catch (Exception)

@@ -224,8 +224,11 @@ public sealed class LifeCycleTests : EngineTest
         var r = o.AddComponent<Recorder>();
         r.logFrames = false;
         Recorder.Log.Clear();
+        Assert.False(r.IsDestroyPending);
         EngineObject.Destroy(r);
         Assert.True(r.IsAlive);
+        Assert.True(r.IsDestroyPending);
+        Assert.False(o.IsDestroyPending);
         Host.Step();
         Assert.Equal(["o:started", "o:disabled", "o:destroyed"], Recorder.Take());
         Assert.False(r.IsAlive);
@@ -240,6 +243,8 @@ public sealed class LifeCycleTests : EngineTest
         EngineObject.Destroy(o, 0.5f);
         Host.Step(29, 1f / 60f);
         Assert.True(o.IsAlive);
+        // Not pending while it waits: only once it is due to go at the end of a frame.
+        Assert.False(o.IsDestroyPending);
         Host.Step(2, 1f / 60f);
         Assert.False(o.IsAlive);
     }

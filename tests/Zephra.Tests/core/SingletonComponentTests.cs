@@ -114,6 +114,53 @@ public sealed class SingletonComponentTests : EngineTest
         Assert.False(Framework.Has());
     }
 
+    public static TheoryData<string> DoomedWays => new() { "SafeDestroy", "Destroy", "Destroy parent" };
+
+    [Theory]
+    [MemberData(nameof(DoomedWays))]
+    public void An_instance_whose_object_goes_at_the_end_of_the_frame_is_not_found_by_Get_in_the_same_frame(string way)
+    {
+        var old = Framework.Get();
+        var placed = old.SceneObject;
+        // Moved off its root, so that destroying its parent takes nothing else.
+        var parent = new SceneObject("parent");
+        placed.Transform.SetParent(parent.Transform);
+
+        switch (way)
+        {
+            case "SafeDestroy": Framework.SafeDestroy(); break;
+            case "Destroy": EngineObject.Destroy(placed); break;
+            default: EngineObject.Destroy(parent); break;
+        }
+        var fresh = Framework.Get();
+
+        Assert.True(old.IsAlive);
+        Assert.NotSame(old, fresh);
+        Assert.Equal("Framework", fresh.SceneObject.Name);
+        Assert.Same(fresh, Framework.GetCurrent());
+        Assert.True(Framework.Has());
+        Host.Step(1);
+        Assert.False(old.IsAlive);
+        Assert.True(fresh.IsAlive);
+        Assert.Same(fresh, Framework.Get());
+    }
+
+    [Fact]
+    public void Get_passes_over_a_placed_instance_about_to_go_and_takes_the_next_live_one()
+    {
+        SceneObject first, second;
+        using (Engine.SuspendCreation())
+        {
+            first = new SceneObject("first");
+            first.AddComponent<Framework>();
+            second = new SceneObject("second");
+            second.AddComponent<Framework>();
+        }
+        EngineObject.Destroy(first);
+
+        Assert.Same(second, Framework.Get().SceneObject);
+    }
+
     [Fact]
     public void A_kept_singleton_survives_a_scene_load_while_an_auto_one_goes_with_its_scene()
     {

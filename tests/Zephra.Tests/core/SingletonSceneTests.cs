@@ -52,6 +52,20 @@ public sealed class SingletonSceneTests : EngineTest
         Assert.Equal([(ConsoleChannel.Warning, "You should not use the Destroyed after it already destory!")], _lines);
     }
 
+    [Fact]
+    public void An_instance_destroyed_at_the_end_of_the_frame_is_not_found_in_the_same_frame_but_another_live_one_is()
+    {
+        var doomed = new SceneObject("doomed").AddComponent<Destroyed>();
+        Assert.Same(doomed, Destroyed.Instance);
+
+        EngineObject.Destroy(doomed.SceneObject);
+        Assert.Null(Destroyed.Instance);
+        var next = new SceneObject("next").AddComponent<Destroyed>();
+
+        Assert.Same(next, Destroyed.Instance);
+        Assert.True(Destroyed.Valid);
+    }
+
     private void OnLine(ConsoleChannel channel, string line) => _lines.Add((channel, line));
 
     // One type per test: whether an instance was ever valid is kept for the life of the process.

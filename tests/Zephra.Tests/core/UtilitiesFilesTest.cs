@@ -91,6 +91,22 @@ public sealed class UtilitiesFilesTest : EngineTest
         Assert.Equal(2, _console.Texts.Count(t => t.Contains("leads out of the persistent data folder")));
     }
 
+    [Theory]
+    [InlineData("a\0b.txt")]
+    [InlineData("sub/\0/x.txt")]
+    [InlineData("\0")]
+    public void A_name_the_file_system_refuses_is_logged_by_save_and_load_not_thrown(string name)
+    {
+        Utilities.SaveFile(name, "text");
+        var loaded = Utilities.LoadFile(name);
+
+        Assert.Equal("", loaded);
+        Assert.Collection(_console.Texts,
+            save => Assert.Contains("[Error] - [Utilities][SaveFile] save file failed!!! path : ", save),
+            load => Assert.Contains("[Error] - [Utilities][LoadFile] load file failed!!! path : ", load));
+        Assert.False(Directory.Exists(Persistent) && Directory.EnumerateFileSystemEntries(Persistent, "*", SearchOption.AllDirectories).Any());
+    }
+
     [Fact]
     public void A_name_that_only_passes_through_a_subfolder_stays_allowed()
     {

@@ -204,6 +204,46 @@ public sealed class EventManagerTests : EventManagerTest
     }
 
     [Fact]
+    public void A_script_lookup_that_throws_is_logged_and_the_end_of_the_delivery_still_frees_the_name()
+    {
+        Scripts.Lookup = f => throw new InvalidOperationException("no environment for " + f);
+        Manager.AddListener("M", _ => _calls.Add("host"));
+        Manager.AddLuaListenerOnce("M", "OnceInLua");
+
+        Assert.True(Manager.Send(new Message("M")));
+        Assert.True(Manager.Send(new Message("M")));
+
+        Assert.Equal(["host", "host"], _calls);
+        Assert.Contains("Found Some Exceptions when Sending Message : M:call_events", Logged);
+        Assert.Contains("Found Some Exceptions when Sending Message : M:delete_events", Logged);
+        Assert.DoesNotContain(Logged, l => l.StartsWith("Please check", StringComparison.Ordinal));
+        Assert.Equal(1, Manager.ListenerCount("M"));
+    }
+
+    [Fact]
+    public void Sending_the_name_again_from_a_removal_notice_is_refused_without_leaving_the_name_in_delivery()
+    {
+        bool? nested = null;
+        Scripts.Answer = (function, _) =>
+        {
+            if (function == "delete_events")
+                nested = Manager.Send(new Message("M"));
+            return null;
+        };
+        EventManager.EventHandler host = _ => _calls.Add("host");
+        Manager.AddListener("M", host);
+        Manager.AddLuaListenerOnce("M", "OnceInLua");
+
+        Assert.True(Manager.Send(new Message("M")));
+
+        Assert.False(nested);
+        Assert.Contains("Please check your Message Code M", Logged);
+        // Outside a delivery a removal takes effect at once.
+        Assert.True(Manager.RemoveListener("M", host));
+        Assert.Equal(0, Manager.ListenerCount("M"));
+    }
+
+    [Fact]
     public void Sending_a_name_without_listeners_calls_nothing_and_succeeds()
     {
         Manager.AddLuaListener("other", "OnOther");

@@ -16,7 +16,14 @@ internal sealed class RecordingScriptCaller : IScriptCaller
 
     public IEnumerable<object?[]> CallsOf(string function) => Calls.Where(c => c.Function == function).Select(c => c.Args);
 
-    public bool HasFunction(string dottedName) => _functions.Contains(dottedName);
+    /// <summary>Runs before every lookup; may throw, as a broken script environment does.</summary>
+    public Action<string>? Lookup { get; set; }
+
+    public bool HasFunction(string dottedName)
+    {
+        Lookup?.Invoke(dottedName);
+        return _functions.Contains(dottedName);
+    }
 
     public object?[]? Call(string dottedName, params object?[] args)
     {

@@ -159,15 +159,22 @@ public sealed class JobQueueTests : EngineTest
     }
 
     [Fact]
-    public void A_throwing_done_event_is_logged_and_the_job_keeps_its_result()
+    public void A_throwing_done_event_is_logged_the_later_ones_still_run_and_the_job_keeps_its_result()
     {
         var job = new TestJob("job", _removed);
+        var heard = new List<string>();
+        job.AddDoneEvnet(j => heard.Add("first " + j.State));
         job.AddDoneEvnet(_ => throw new InvalidOperationException("done event broke"));
+        job.AddDoneEvnet(j => heard.Add("after " + j.State));
 
         job.OnDone(false);
 
         Assert.Equal(JobState.ResultFailure, job.State);
-        Assert.Contains(_lines, l => l.Contains("[Exception]") && l.Contains("done event broke"));
+        Assert.Equal(["first ResultFailure", "after ResultFailure"], heard);
+        Assert.Single(_lines, l => l.Contains("[Exception]") && l.Contains("done event broke"));
+        // The events were detached, the throwing one included: nothing runs twice.
+        job.OnDone(true);
+        Assert.Equal(2, heard.Count);
     }
 
     [Fact]

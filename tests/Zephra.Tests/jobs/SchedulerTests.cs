@@ -1,4 +1,5 @@
 using ZephraEngine;
+using ZephraEngine.Tests.Log;
 
 namespace Zephra.Tests.Jobs;
 
@@ -148,22 +149,48 @@ public sealed class SchedulerTests
     }
 
     [Fact]
-    public void A_throwing_callback_does_not_leave_the_scheduler_stuck()
+    public void A_throwing_callback_is_logged_and_costs_neither_its_own_schedule_nor_the_later_entries_their_time()
     {
-        var calls = 0;
-        var throws = true;
+        using var console = new ConsoleCapture();
+        var fed = 0f;
+        var thrown = new List<float>();
+        var later = new List<float>();
         _scheduler.AddScheduler(0f, _ =>
         {
-            calls++;
-            if (throws)
-                throw new InvalidOperationException("boom");
-            return true;
+            thrown.Add(fed);
+            throw new InvalidOperationException("boom");
         }, 1f, 0f);
+        _scheduler.AddScheduler(0f, _ => { later.Add(fed); return true; }, 1f, 0f);
 
-        Assert.Throws<InvalidOperationException>(() => _scheduler.Tick(0.5f));
-        throws = false;
-        _scheduler.Tick(0.1f);
+        foreach (var dt in new[] { 0.5f, 0.5f, 2f })
+        {
+            fed += dt;
+            _scheduler.Tick(dt);
+        }
 
+        // Both keep to the same times: 0, 1, then the catch-up of 2 and 3 in the long tick.
+        Assert.Equal([0.5f, 3f, 3f], thrown);
+        Assert.Equal(thrown, later);
+        Assert.Equal(3, console.Texts.Count(t => t.Contains("[Exception]") && t.Contains("boom")));
+        Assert.Equal(2, _scheduler.Count);
+    }
+
+    [Fact]
+    public async Task An_interval_below_the_float_spacing_of_the_due_time_ends_the_catch_up_once_it_stops_advancing()
+    {
+        var calls = 0;
+        _scheduler.AddScheduler(1500f, _ => { calls++; return true; }, 1e-5f, 0f);
+
+        // Run apart, so that a catch-up that never ends fails the test instead of hanging the run.
+        var ticks = Task.Run(() =>
+        {
+            _scheduler.Tick(1500.5f);
+            _scheduler.Tick(0.5f);
+        });
+
+        await ticks.WaitAsync(TimeSpan.FromSeconds(60));
+        // The due time can't move on at 1500: one call per tick, and the entry goes on.
         Assert.Equal(2, calls);
+        Assert.Equal(1, _scheduler.Count);
     }
 }

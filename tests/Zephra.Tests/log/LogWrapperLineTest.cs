@@ -15,6 +15,17 @@ public sealed class LogWrapperLineTest : LogTest
         public override string ToString() => throw new InvalidOperationException("no text form");
     }
 
+    /// <summary>A value whose text form logs a line of its own at warning level, as a chatty ToString may.</summary>
+    private sealed class Chatty(string text, Action? alsoLog = null)
+    {
+        public override string ToString()
+        {
+            LogWrapper.LogWarning("inner", text);
+            alsoLog?.Invoke();
+            return text;
+        }
+    }
+
     private static void LogAtEveryLevel()
     {
         LogWrapper.LogDebug("d");
@@ -52,6 +63,11 @@ public sealed class LogWrapperLineTest : LogTest
         { () => LogWrapper.LogInfo(1, 2, 3, 4, 5, 6), "[Info]", "1 2 3 4 5 6" },
         { () => LogWrapper.LogDebug('c', 2.5, true, new Shown("shown")), "[Debug]", "c 2.5 True shown" },
         { () => LogWrapper.LogWarning("w", (int?)null, 7L, "", "end"), "[Warning]", "w null 7  end" },
+        // One space between each two values, also when a value is empty.
+        { () => LogWrapper.LogInfo("", "x"), "[Info]", " x" },
+        { () => LogWrapper.LogError("", "", 1), "[Error]", "  1" },
+        { () => LogWrapper.LogInfo("a", ""), "[Info]", "a " },
+        { () => LogWrapper.LogException(null), "[Exception]", "null" },
         { () => LogWrapper.LogError(new Shown("one"), new Shown("two"), new Shown("three")), "[Error]", "one two three" },
         { () => LogWrapper.LogProfile(0, 1, 2, 3, 4, 5, 6, 7, 8, 9), "[Profile]", "0 1 2 3 4 5 6 7 8 9" },
         { () => Q4LogWrapper.LogInfo("q"), "[Info]", "q" },
@@ -161,6 +177,49 @@ public sealed class LogWrapperLineTest : LogTest
         Assert.Contains(":LogWapper Exception - System.InvalidOperationException: no text form", text);
         Assert.DoesNotContain("before", text);
         Assert.EndsWith("[Error] - next" + Environment.NewLine, text);
+    }
+
+    [Fact]
+    public void A_line_logged_by_a_value_being_written_comes_whole_after_the_line_with_its_own_level()
+    {
+        var file = OpenFile();
+
+        // The last value's text form also logs a line whose own value logs: each line is finished in turn.
+        LogWrapper.LogError("outer", new Chatty("one"), 3, new Chatty("two", () => LogWrapper.LogInfo("deeper", new Chatty("deep"))));
+        LogWrapper.LogInfo("next");
+
+        Assert.Equal(
+            [
+                ("[Error]", "outer one 3 two"), ("[Warning]", "inner one"), ("[Warning]", "inner two"),
+                ("[Warning]", "inner deep"), ("[Info]", "deeper deep"), ("[Info]", "next"),
+            ],
+            Captured.Texts.Select(t => (LabelOf(t), Body(t))));
+        Assert.Equal(Captured.Texts, ReadLogFile(file).Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void A_line_logged_by_a_value_whose_text_form_then_fails_still_comes_out()
+    {
+        var file = OpenFile();
+
+        LogWrapper.LogError("lost", new Chatty("said", () => throw new InvalidOperationException("no text form")));
+
+        Assert.Equal([("[Warning]", "inner said")], Captured.Texts.Select(t => (LabelOf(t), Body(t))));
+        var text = ReadLogFile(file);
+        Assert.Contains(":LogWapper Exception - System.InvalidOperationException: no text form", text);
+        Assert.DoesNotContain("lost", text);
+    }
+
+    [Fact]
+    public void LogException_of_null_writes_the_entry_and_a_null_line()
+    {
+        var file = OpenFile();
+
+        LogWrapper.LogException(null);
+
+        var text = ReadLogFile(file);
+        Assert.Contains(":LogWapper Exception - null" + Environment.NewLine, text);
+        Assert.EndsWith(" :LogWapper [Exception] - null" + Environment.NewLine, text);
     }
 
     [Fact]

@@ -87,7 +87,6 @@ public abstract class Scheduler
         }
         finally
         {
-            // Also after a throwing callback, so that the scheduler keeps ticking in later frames.
             schedulers.RemoveAll(static e => e.state != SchedulerState.Running);
             ticking = false;
         }
@@ -109,16 +108,21 @@ public abstract class Scheduler
         var due = entry.delayStart;
         if (p > due)
         {
-            entry.callback(entry.schedulerItem);
+            Call(entry);
             if (entry.interval > 0f)
             {
                 // A repeating entry that fell behind catches up within this tick, one call per interval.
+                // An interval below the float spacing of the due time no longer moves it on: then the
+                // catch-up ends, or it would never end.
                 while (true)
                 {
-                    due += entry.interval;
+                    var next = due + entry.interval;
+                    if (!(next > due))
+                        break;
+                    due = next;
                     if (!(p > due) || schedulers[index].state != SchedulerState.Running)
                         break;
-                    entry.callback(entry.schedulerItem);
+                    Call(entry);
                 }
             }
             else
@@ -134,6 +138,19 @@ public abstract class Scheduler
         if (expires)
             stored.state = SchedulerState.Expired;
         schedulers[index] = stored;
+    }
+
+    /// <summary>One call; what it throws is logged, so that the entries after it still get their time this tick.</summary>
+    private static void Call(in SchedulerEntry entry)
+    {
+        try
+        {
+            entry.callback(entry.schedulerItem);
+        }
+        catch (Exception e)
+        {
+            LogWrapper.LogException(e);
+        }
     }
 
     private int IndexOf(ISchedulerItem? item)
