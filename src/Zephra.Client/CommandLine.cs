@@ -53,10 +53,13 @@ internal static class CommandLine
         var nl = Environment.NewLine;
         return text.ToString().TrimEnd() + nl + nl
             + "Exit codes:" + nl
-            + "  0  normal quit, or --frames ran out" + nl
+            + "  0  normal quit (a declined update too), or --frames ran out" + nl
             + "  1  could not run: no display to open the window on, the screenshot could not be written," + nl
             + "     or the gallery's window file is missing or broken" + nl
-            + "  2  bad command line" + nl;
+            + "  2  bad command line" + nl
+            + "  3  the update failed (quit from the update's failure dialog)" + nl
+            + "  4  the content server asks for a newer app build (quit from the app-store dialog)" + nl
+            + "  5  the game could not start: assets, scripts or their settings (quit from the start-failure dialog)" + nl;
     }
 
     private static int? ParseFrames(ArgumentResult r)

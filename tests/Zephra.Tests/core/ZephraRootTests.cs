@@ -167,7 +167,7 @@ public sealed class ZephraRootTests : EngineRootTest
 
     private sealed class StubInitializer : IEngineInitializer
     {
-        private Action<bool>? _onDone;
+        private Action<bool, string?>? _onDone;
 
         public Action<Zephra>? Adopt { get; init; }
 
@@ -177,7 +177,7 @@ public sealed class ZephraRootTests : EngineRootTest
 
         public void OnRootCreated(Zephra root) => Adopt?.Invoke(root);
 
-        public void Initialize(Action<bool> onDone)
+        public void Initialize(Action<bool, string?> onDone)
         {
             Starts++;
             if (Fail is not null)
@@ -185,7 +185,7 @@ public sealed class ZephraRootTests : EngineRootTest
             _onDone = onDone;
         }
 
-        public void Report(bool result) => _onDone!(result);
+        public void Report(bool result, string? reason = null) => _onDone!(result, reason);
     }
 
     private sealed class Counting : Module<Counting>
