@@ -39,7 +39,7 @@ internal static class ClientApp
             Application.PersistentDataPath = options.DataPath;
         if (options.PackagePath is not null)
             Application.PackageDataPath = options.PackagePath;
-        Application.TargetFrameRate = options.FrameRate;
+        Application.TargetFrameRate = options.FrameRate ?? ClientOptions.DefaultFrameRate;
         Screen.SetSize(options.Width, options.Height);
 
         var mode = options.Headless ? "headless" : "window";
@@ -60,7 +60,7 @@ internal static class ClientApp
         }
         else if (BootScene.PackageHasGame(Application.PackageDataPath))
         {
-            BootScene.Build();
+            BootScene.Build(options.FrameRate);
         }
         else
         {
@@ -97,8 +97,9 @@ internal static class ClientApp
             SettingsStore.Save();
         var seconds = ran.TotalSeconds;
         var rate = seconds > 0 ? frames / seconds : 0;
+        var aim = Application.TargetFrameRate > 0 ? Application.TargetFrameRate + " per second" : "as fast as it can";
         EngineConsole.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"Zephra: ran {frames} frames in {seconds:0.00} s ({rate:0} per second), exit code {Application.ExitCode}"));
+            $"Zephra: ran {frames} frames in {seconds:0.00} s ({rate:0} per second, aiming at {aim}), exit code {Application.ExitCode}"));
         return Application.ExitCode;
     }
 }

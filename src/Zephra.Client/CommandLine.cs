@@ -32,9 +32,8 @@ internal static class CommandLine
             DataPath = result.GetValue(symbols.Data),
             PackagePath = result.GetValue(symbols.Package),
             Gallery = result.GetValue(symbols.Gallery),
+            FrameRate = result.GetValue(symbols.FrameRate),
         };
-        if (result.GetValue(symbols.FrameRate) is { } frameRate)
-            options = options with { FrameRate = frameRate };
         if (result.GetValue(symbols.Size) is { } size)
             options = options with { Width = size.Width, Height = size.Height };
 
@@ -176,7 +175,7 @@ internal static class CommandLine
 
         public readonly Option<int?> FrameRate = new("--frame-rate")
         {
-            Description = $"Frames per second to aim for; 0 runs as fast as it can (to measure). Default: {ClientOptions.DefaultFrameRate}.",
+            Description = $"Frames per second to aim for, over the game's own; 0 runs as fast as it can (to measure). Default: {ClientOptions.DefaultFrameRate}.",
             HelpName = "N",
             CustomParser = ParseFrameRate,
         };

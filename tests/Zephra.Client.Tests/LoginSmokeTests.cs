@@ -1,6 +1,5 @@
 using StbImageSharp;
 using Zephra.Client.Tests.Support;
-using Zephra.Pack;
 
 namespace Zephra.Client.Tests;
 
@@ -16,9 +15,7 @@ public class LoginSmokeTests
     {
         var xvfbRun = XvfbFactAttribute.XvfbRun!;
         using var folder = new TempFolder();
-        var package = folder.File("package");
-        var error = new StringWriter();
-        Assert.True(Packer.Run(new PackOptions(SampleSource, package), new StringWriter(), error) == Packer.Succeeded, error.ToString());
+        var package = SamplePackage.Pack(folder.File("package"));
         var shot = folder.File("login.png");
 
         var outcome = ClientProcess.Run(
@@ -54,19 +51,5 @@ public class LoginSmokeTests
         var actual = (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
         Assert.True(Math.Abs(actual.Item1 - r) <= 3 && Math.Abs(actual.Item2 - g) <= 3 && Math.Abs(actual.Item3 - b) <= 3,
             $"{what} at ({x}, {y}) is {actual}, expected ({r}, {g}, {b})");
-    }
-
-    private static string SampleSource
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "content", "sample");
-                if (File.Exists(Path.Combine(dir.FullName, "Zephra.sln")) && Directory.Exists(candidate))
-                    return candidate;
-            }
-            throw new DirectoryNotFoundException("content/sample not found above " + AppContext.BaseDirectory);
-        }
     }
 }
