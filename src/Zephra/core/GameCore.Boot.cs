@@ -124,6 +124,7 @@ public sealed partial class GameCore
 
     private static string FirstLine(string text)
     {
+        text = text.TrimStart();
         var end = text.IndexOfAny(['\r', '\n']);
         return end < 0 ? text : text[..end];
     }

@@ -76,11 +76,12 @@ public sealed class ZephraRootTests : EngineRootTest
         Zephra.onEngineInitialize += results.Add;
 
         root.Initialize(results.Add);
-        initializer.Report(false);
+        initializer.Report(false, "the asset system failed to start: no catalogue");
         initializer.Report(true);
 
         Assert.Equal([false, false], results);
         Assert.Equal(InitializationState.FailureToInitialize, root.InitializationState);
+        Assert.Equal("the asset system failed to start: no catalogue", root.FailureReason);
     }
 
     [Fact]
@@ -94,6 +95,7 @@ public sealed class ZephraRootTests : EngineRootTest
 
         Assert.False(result);
         Assert.Equal(InitializationState.FailureToInitialize, root.InitializationState);
+        Assert.Equal("no catalogue", root.FailureReason);
     }
 
     [Fact]
