@@ -30,8 +30,11 @@ public sealed record ClientOptions
     /// <summary>Run the lines of standard input at the Lua prompt; the program quits when the input ends.</summary>
     public bool Repl { get; init; }
 
-    /// <summary>Frames per second to aim for; 0 runs as fast as it can.</summary>
-    public int FrameRate { get; init; } = DefaultFrameRate;
+    /// <summary>
+    /// Frames per second to aim for, 0 as fast as it can; it wins over the game's own choice. Null when not
+    /// given: the program aims at <see cref="DefaultFrameRate"/> and the game may set its own.
+    /// </summary>
+    public int? FrameRate { get; init; }
 
     public const int DefaultFrameRate = 60;
 

@@ -34,9 +34,8 @@ internal static class CommandLine
             Gallery = result.GetValue(symbols.Gallery),
             Overlay = result.GetValue(symbols.Overlay),
             Repl = result.GetValue(symbols.Repl),
+            FrameRate = result.GetValue(symbols.FrameRate),
         };
-        if (result.GetValue(symbols.FrameRate) is { } frameRate)
-            options = options with { FrameRate = frameRate };
         if (result.GetValue(symbols.Size) is { } size)
             options = options with { Width = size.Width, Height = size.Height };
 
@@ -55,10 +54,13 @@ internal static class CommandLine
         var nl = Environment.NewLine;
         return text.ToString().TrimEnd() + nl + nl
             + "Exit codes:" + nl
-            + "  0  normal quit, or --frames ran out" + nl
+            + "  0  normal quit (a declined update too), or --frames ran out" + nl
             + "  1  could not run: no display to open the window on, the screenshot could not be written," + nl
             + "     or the gallery's window file is missing or broken" + nl
-            + "  2  bad command line" + nl;
+            + "  2  bad command line" + nl
+            + "  3  the update failed (quit from the update's failure dialog)" + nl
+            + "  4  the content server asks for a newer app build (quit from the app-store dialog)" + nl
+            + "  5  the game could not start: assets, scripts or their settings (quit from the start-failure dialog)" + nl;
     }
 
     private static int? ParseFrames(ArgumentResult r)
@@ -175,7 +177,7 @@ internal static class CommandLine
 
         public readonly Option<int?> FrameRate = new("--frame-rate")
         {
-            Description = $"Frames per second to aim for; 0 runs as fast as it can (to measure). Default: {ClientOptions.DefaultFrameRate}.",
+            Description = $"Frames per second to aim for, over the game's own; 0 runs as fast as it can (to measure). Default: {ClientOptions.DefaultFrameRate}.",
             HelpName = "N",
             CustomParser = ParseFrameRate,
         };
