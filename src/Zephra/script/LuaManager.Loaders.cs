@@ -18,7 +18,7 @@ public sealed partial class LuaManager
             LogWrapper.LogError("[LuaManager][DeployScriptsLoader] load lua failed!!! lua path = " + key);
             return null;
         }
-        return Decrypt(asset);
+        return Decrypt(asset, key, "[LuaManager][DeployScriptsLoader]");
     }
 
     /// <summary>Reads a module from the first source folder that has it; the path becomes its file name ("Common/Util.lua").</summary>
@@ -103,8 +103,18 @@ public sealed partial class LuaManager
         }
     }
 
-    /// <summary>Every deployed script is decrypted, whatever the encryption switch says (it only picks the key's suffix).</summary>
-    private static byte[]? Decrypt(byte[] asset) => Xxtea.Decrypt(asset, AppConfig.LUA_PASSWORD);
+    /// <summary>
+    /// Every deployed script is decrypted, whatever the encryption switch says (it only picks the key's suffix).
+    /// Bytes that don't decrypt (a wrong pass phrase, a foreign or damaged asset) are logged with the key:
+    /// otherwise the script would just be missing.
+    /// </summary>
+    private static byte[]? Decrypt(byte[] asset, string key, string origin)
+    {
+        var bytes = Xxtea.Decrypt(asset, AppConfig.LUA_PASSWORD);
+        if (bytes is null)
+            LogWrapper.LogError(origin + " decrypt lua failed!!! lua path = " + key);
+        return bytes;
+    }
 
     private static string Quoted(string text) => "\"" + text.Replace("\\", "\\\\").Replace("\"", "\\\"") + "\"";
 }

@@ -105,7 +105,7 @@ public sealed partial class LuaManager : MonoSingleton<LuaManager>
             Finish(State.FailureToInitialized);
             return;
         }
-        var bytes = Decrypt(asset);
+        var bytes = Decrypt(asset, key, "[LuaManager][LoadDeployScripts]");
         if (bytes is null)
         {
             Finish(State.FailureToInitialized);
