@@ -84,6 +84,13 @@ internal sealed class BundleArchive(string name, string path, bool resident)
         }
     }
 
+    /// <summary>True when the bundle is open and has the entry; a closed bundle isn't opened for the question.</summary>
+    public bool Holds(string entryName)
+    {
+        lock (_lock)
+            return _zip?.GetEntry(entryName) is not null;
+    }
+
     public void Close()
     {
         lock (_lock)
