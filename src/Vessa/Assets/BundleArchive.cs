@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using System.IO.Hashing;
 
 namespace Vessa;
 
@@ -41,7 +42,10 @@ internal sealed class BundleArchive(string name, string path, bool resident)
             try
             {
                 file = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read);
-                _zip = new ZipArchive(file, ZipArchiveMode.Read, leaveOpen: false);
+                var zip = new ZipArchive(file, ZipArchiveMode.Read, leaveOpen: false);
+                // The directory is read lazily; reading it here makes a damaged one fail the open, naming the bundle.
+                _ = zip.Entries.Count;
+                _zip = zip;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
             {
@@ -51,7 +55,10 @@ internal sealed class BundleArchive(string name, string path, bool resident)
         }
     }
 
-    /// <summary>The bytes of the asset's entry; opens the bundle first if needed.</summary>
+    /// <summary>
+    /// The bytes of the asset's entry; opens the bundle first if needed. The bytes must match the entry's
+    /// CRC-32: the archive doesn't check it, and damaged bytes would otherwise pass for the asset.
+    /// </summary>
     public byte[] Read(string entryName)
     {
         lock (_lock)
@@ -61,10 +68,27 @@ internal sealed class BundleArchive(string name, string path, bool resident)
             if (entry.Length > Array.MaxLength)
                 throw new InvalidDataException($"entry '{entryName}' of bundle '{Name}' claims {entry.Length} bytes");
             var bytes = new byte[entry.Length];
-            using var stream = entry.Open();
-            stream.ReadExactly(bytes);
+            try
+            {
+                using var stream = entry.Open();
+                stream.ReadExactly(bytes);
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException)
+            {
+                throw new InvalidDataException($"entry '{entryName}' of bundle '{Name}' is damaged: {e.Message}", e);
+            }
+            var crc = Crc32.HashToUInt32(bytes);
+            if (crc != entry.Crc32)
+                throw new InvalidDataException($"entry '{entryName}' of bundle '{Name}' is damaged: its CRC-32 is {crc:x8}, the bundle lists {entry.Crc32:x8}");
             return bytes;
         }
+    }
+
+    /// <summary>True when the bundle is open and has the entry; a closed bundle isn't opened for the question.</summary>
+    public bool Holds(string entryName)
+    {
+        lock (_lock)
+            return _zip?.GetEntry(entryName) is not null;
     }
 
     public void Close()

@@ -109,7 +109,7 @@ public sealed partial class LuaManager : MonoSingleton<LuaManager>
             Finish(State.FailureToInitialized, "the main script could not be loaded: " + key);
             return;
         }
-        var bytes = Decrypt(asset);
+        var bytes = Decrypt(asset, key, "[LuaManager][LoadDeployScripts]");
         if (bytes is null)
         {
             Finish(State.FailureToInitialized, "the main script could not be decrypted: " + key);
