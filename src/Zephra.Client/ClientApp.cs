@@ -36,6 +36,14 @@ internal static class ClientApp
             return ExitCannotRun;
         }
 
+        using var workspace = options.WorkspacePath is null ? null : WorkspaceMode.Prepare(options, error);
+        if (options.WorkspacePath is not null)
+        {
+            if (workspace is null)
+                return ExitCannotRun;
+            options = options with { PackagePath = workspace.PackagePath };
+        }
+
         Application.ProductName = "Zephra";
         if (options.DataPath is not null)
             Application.PersistentDataPath = options.DataPath;
@@ -63,6 +71,7 @@ internal static class ClientApp
         else if (BootScene.PackageHasGame(Application.PackageDataPath))
         {
             BootScene.Build();
+            workspace?.Start();
         }
         else
         {

@@ -72,6 +72,13 @@ public sealed class ClientReload : MonoSingleton<ClientReload>
         LogWrapper.LogInfo("watcher.Path " + folder);
     }
 
+    /// <summary>Stops watching; the files already remembered stay for the next reload.</summary>
+    public void StopWatching()
+    {
+        _watcher?.Dispose();
+        _watcher = null;
+    }
+
     /// <summary>Remembers a saved file for the next reload (watcher thread).</summary>
     public void OnChanged(object source, FileSystemEventArgs e)
     {
@@ -204,10 +211,4 @@ public sealed class ClientReload : MonoSingleton<ClientReload>
         LuaManager.GetCurrent()?.GetEnv() is { } env && env.GetImplCore() is { IsDisposed: false } ? env : null;
 
     private static bool IsScript(string path) => path.EndsWith(LuaAssetNames.LuaSuffix, StringComparison.OrdinalIgnoreCase);
-
-    private void StopWatching()
-    {
-        _watcher?.Dispose();
-        _watcher = null;
-    }
 }
