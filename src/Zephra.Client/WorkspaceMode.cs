@@ -79,6 +79,8 @@ internal sealed class WorkspaceMode : IDisposable
     public void Start()
     {
         LuaConst.SetWorkspaceScriptsPath(ScriptsFolder);
+        // No remote debugger here: without its client every start would only log that it is missing.
+        DevelopSettings.sDebugMode = DevelopSettings.DebugMode.Disabled;
         LuaManager.StartWithWorkspaceScripts();
         ClientReload.Get();
         var packed = _packedFolder is null ? "" : " (packed from the workspace)";

@@ -6,8 +6,8 @@ namespace ZephraEngine;
 /// <summary>
 /// Reloads script modules in a live environment: the module's cache entry is dropped and the module is
 /// required again. A module that returns a table keeps its table and gets the new fields in it, so that
-/// whoever holds it (a window made from it, another module's local) calls the new code at once. When the
-/// new code fails to load, the old module stays. Names are passed to the script functions as values, never
+/// whoever holds it (a window made from it, another module's local) calls the new code at once; the new
+/// code's own table reads and writes the kept one. When the new code fails to load, the old module stays. Names are passed to the script functions as values, never
 /// pasted into source text.
 /// </summary>
 internal sealed class LuaModuleReloader : IDisposable
@@ -16,6 +16,24 @@ internal sealed class LuaModuleReloader : IDisposable
 
     private const string Source = """
         local loaded = package.loaded
+
+        -- The old table takes the new module's fields and metatable; the new table, which the new code
+        -- keeps in its locals, becomes a view of the old one, so that both read and write the same fields.
+        local function adopt(old, new)
+            for key in next, old do
+                if rawget(new, key) == nil then
+                    rawset(old, key, nil)
+                end
+            end
+            for key, value in next, new do
+                rawset(old, key, value)
+            end
+            debug.setmetatable(old, debug.getmetatable(new))
+            for key in next, old do
+                rawset(new, key, nil)
+            end
+            debug.setmetatable(new, { __index = old, __newindex = old })
+        end
 
         local function reload(name)
             local old = loaded[name]
@@ -28,15 +46,8 @@ internal sealed class LuaModuleReloader : IDisposable
             end })
             local new = require(name)
             done = true
-            if type(old) == "table" and type(new) == "table" and old ~= new then
-                for key in next, old do
-                    if rawget(new, key) == nil then
-                        rawset(old, key, nil)
-                    end
-                end
-                for key, value in next, new do
-                    rawset(old, key, value)
-                end
+            if type(old) == "table" and type(new) == "table" and not rawequal(old, new) then
+                adopt(old, new)
                 loaded[name] = old
                 return old
             end

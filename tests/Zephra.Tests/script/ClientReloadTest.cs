@@ -84,11 +84,14 @@ public abstract class ClientReloadTest : ScriptHostTest
         return file;
     }
 
-    /// <summary>Game.Shop, whose Price() gives <paramref name="price"/>; each load counts in ShopLoads.</summary>
+    /// <summary>Game.Shop, whose Price() gives <paramref name="price"/> and counts its calls in Shop.calls; each load counts in ShopLoads.</summary>
     protected string WriteShop(int price) => Write("Game/Shop.lua", $$"""
         ShopLoads = (ShopLoads or 0) + 1
-        local Shop = {}
-        function Shop.Price() return {{price}} end
+        local Shop = { calls = 0 }
+        function Shop.Price()
+            Shop.calls = Shop.calls + 1
+            return {{price}}
+        end
         return Shop
         """);
 

@@ -15,9 +15,11 @@ public sealed class ClientReloadTests : ClientReloadTest
         WaitFor(() => ClientReload.PendingReloads.Contains(shop), "the watcher to report " + shop);
         Press(Key.F6);
 
-        // Till keeps Game.Shop in a local: the module's own table got the new code.
+        // Till keeps Game.Shop in a local: the module's own table got the new code, and the new code's
+        // own table is that table too.
         Assert.Equal(2L, Number("Till.Charge()"));
         Assert.Equal(2L, Number("require('Game.Shop').Price()"));
+        Assert.Equal(2L, Number("require('Game.Shop').calls"));
         Assert.Equal(3L, Number("Counter.count"));
         Assert.Equal(true, Run("require('Game.Counter') == Counter"));
         Assert.Equal(2L, Number("UIConfig.loads"));
