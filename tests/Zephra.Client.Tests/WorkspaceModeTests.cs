@@ -84,7 +84,7 @@ public sealed class WorkspaceModeTests : IDisposable
     public void A_window_script_changed_in_the_running_game_shows_its_change_after_F6_and_F5()
     {
         using var game = new WorkspaceGame(Workspace);
-        game.WaitFor("the login window", () => game.TitleText() is not null);
+        game.WaitFor("the login window", () => game.InScene("LoginScene") && game.TitleText() is not null);
         Assert.Equal("Zephra", game.TitleText());
 
         // F6: the open window's next button press runs the new handler.
@@ -96,11 +96,11 @@ public sealed class WorkspaceModeTests : IDisposable
         game.Press(Key.F6);
         game.Call("(function() local w = LuaWindow.Find('LoginWindow') w:OnStart() end)()");
         Assert.Equal("new code", game.Call("require('Windows.LoginWindow').startedBy"));
-        game.WaitFor("the main scene", () => SceneManager.ActiveScene.Name == "MainScene" && GameSceneManager.GetCurrent() is { IsLoadingNow: false });
+        game.WaitFor("the main scene", () => game.InScene("MainScene"));
 
         // F5: the scene is entered again, so the window is made anew with the changed title.
         game.Call("SceneManager.Enter('LoginScene')");
-        game.WaitFor("the login window again", () => game.TitleText() is not null);
+        game.WaitFor("the login window again", () => game.InScene("LoginScene") && game.TitleText() is not null);
         game.Save(window, pressed.Replace("UIManager.GetMultilingualeStr(1)", "\"Reloaded\"", StringComparison.Ordinal));
         game.Press(Key.F5);
         game.WaitFor("the changed title", () => game.TitleText() == "Reloaded");
@@ -161,6 +161,9 @@ public sealed class WorkspaceModeTests : IDisposable
                     return [.. _log];
             }
         }
+
+        /// <summary>Whether the scene <paramref name="name"/> is entered and no change is under way.</summary>
+        public bool InScene(string name) => SceneManager.ActiveScene.Name == name && GameSceneManager.GetCurrent() is { IsLoadingNow: false };
 
         public string? TitleText() =>
             WindowManager.GetCurrent()?.OpenningWindows.FirstOrDefault(w => EngineObject.Alive(w) && w.Name.StartsWith("LoginWindow", StringComparison.Ordinal))
