@@ -34,6 +34,14 @@ internal static class ClientApp
             return ExitCodes.CannotRun;
         }
 
+        using var workspace = options.WorkspacePath is null ? null : WorkspaceMode.Prepare(options, error);
+        if (options.WorkspacePath is not null)
+        {
+            if (workspace is null)
+                return ExitCodes.CannotRun;
+            options = options with { PackagePath = workspace.PackagePath, Overlay = true }; // the overlay is on while working on the scripts
+        }
+
         Application.ProductName = "Zephra";
         if (options.DataPath is not null)
             Application.PersistentDataPath = options.DataPath;
@@ -63,6 +71,7 @@ internal static class ClientApp
         else if (BootScene.PackageHasGame(Application.PackageDataPath))
         {
             BootScene.Build(options.FrameRate);
+            workspace?.Start();
         }
         else
         {

@@ -21,6 +21,9 @@ public sealed record ClientOptions
     /// <summary>The package data folder, or null for the one beside the program.</summary>
     public string? PackagePath { get; init; }
 
+    /// <summary>The workspace (a game's source folder) whose scripts run from source and reload on F5/F6, or null.</summary>
+    public string? WorkspacePath { get; init; }
+
     /// <summary>Open the widget gallery instead of the first scene.</summary>
     public bool Gallery { get; init; }
 

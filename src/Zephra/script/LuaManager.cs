@@ -60,6 +60,19 @@ public sealed partial class LuaManager : MonoSingleton<LuaManager>
 
     private static void StartDeployedScripts() => Get().Initialize(null, true);
 
+    /// <summary>
+    /// As <see cref="StartWithAssetsManager"/>, but the scripts come from the source folder
+    /// (<see cref="LuaConst.sLuaScriptsSearchPaths"/>) instead of the script assets: the workspace mode.
+    /// </summary>
+    public static void StartWithWorkspaceScripts() => AssetsManager.LuaEnvironmentStarter = StartWorkspaceScripts;
+
+    private static void StartWorkspaceScripts()
+    {
+        var manager = Get();
+        manager.InitializeForEditor();
+        manager.LoadWorkspaceScripts();
+    }
+
     /// <summary>The statement that requires module <paramref name="lua"/>: require("name").</summary>
     public static string RequireLua(string lua) => "require(\"" + lua + "\")";
 
