@@ -37,6 +37,10 @@ public class OptimizeDictionary<TKey, TValue> : IDictionary<TKey, TValue>, IRead
     // Lets value-type keys with the default comparer be hashed and compared through devirtualised calls.
     private bool m_defaultComparer;
 
+    // String keys with the default or ordinal comparer hash through a fast hash that is the same in every
+    // process, until a chain grows past the collision threshold; then every key is hashed by the comparer.
+    private bool m_ordinalStrings;
+
     // Multiplier of the division-free modulo by the bucket count (64-bit processes).
     private ulong m_fastModMultiplier;
 
@@ -78,6 +82,7 @@ public class OptimizeDictionary<TKey, TValue> : IDictionary<TKey, TValue>, IRead
         freeCount = dictionary.freeCount;
         comparer = dictionary.comparer;
         m_defaultComparer = dictionary.m_defaultComparer;
+        m_ordinalStrings = dictionary.m_ordinalStrings;
         m_fastModMultiplier = dictionary.m_fastModMultiplier;
     }
 
@@ -215,6 +220,7 @@ public class OptimizeDictionary<TKey, TValue> : IDictionary<TKey, TValue>, IRead
         freeCount = sourceDic.freeCount;
         comparer = sourceDic.comparer;
         m_defaultComparer = sourceDic.m_defaultComparer;
+        m_ordinalStrings = sourceDic.m_ordinalStrings;
         m_fastModMultiplier = sourceDic.m_fastModMultiplier;
     }
 
@@ -224,6 +230,7 @@ public class OptimizeDictionary<TKey, TValue> : IDictionary<TKey, TValue>, IRead
     {
         var chosen = given ?? EqualityComparer<TKey>.Default;
         m_defaultComparer = ReferenceEquals(chosen, EqualityComparer<TKey>.Default);
+        m_ordinalStrings = typeof(TKey) == typeof(string) && (m_defaultComparer || ReferenceEquals(chosen, StringComparer.Ordinal));
         return chosen;
     }
 
@@ -243,6 +250,8 @@ public class OptimizeDictionary<TKey, TValue> : IDictionary<TKey, TValue>, IRead
     {
         if (typeof(TKey).IsValueType && m_defaultComparer)
             return EqualityComparer<TKey>.Default.GetHashCode(key) & 0x7FFFFFFF;
+        if (!typeof(TKey).IsValueType && m_ordinalStrings)
+            return OrdinalStringHash.Of(Unsafe.As<string>(key)) & 0x7FFFFFFF;
         return comparer.GetHashCode(key) & 0x7FFFFFFF;
     }
 
@@ -251,6 +260,8 @@ public class OptimizeDictionary<TKey, TValue> : IDictionary<TKey, TValue>, IRead
     {
         if (typeof(TKey).IsValueType && m_defaultComparer)
             return EqualityComparer<TKey>.Default.Equals(stored, key);
+        if (!typeof(TKey).IsValueType && m_ordinalStrings)
+            return string.Equals(Unsafe.As<string>(stored), Unsafe.As<string>(key));
         return comparer.Equals(stored, key);
     }
 
@@ -290,6 +301,18 @@ public class OptimizeDictionary<TKey, TValue> : IDictionary<TKey, TValue>, IRead
             return -1;
         }
 
+        if (!typeof(TKey).IsValueType && m_ordinalStrings)
+        {
+            var text = Unsafe.As<string>(key);
+            int hash = OrdinalStringHash.Of(text) & 0x7FFFFFFF;
+            for (int i = buckets[BucketOf(hash, buckets.Length)]; (uint)i < (uint)entries.Length; i = entries[i].next)
+            {
+                if (entries[i].hashCode == hash && string.Equals(Unsafe.As<string>(entries[i].key), text))
+                    return i;
+            }
+            return -1;
+        }
+
         var keyComparer = comparer;
         int hashCode = keyComparer.GetHashCode(key) & 0x7FFFFFFF;
         for (int i = buckets[BucketOf(hashCode, buckets.Length)]; (uint)i < (uint)entries.Length; i = entries[i].next)
@@ -310,6 +333,7 @@ public class OptimizeDictionary<TKey, TValue> : IDictionary<TKey, TValue>, IRead
         var entries = this.entries!;
         int hashCode = Hash(key);
         int targetBucket = BucketOf(hashCode, buckets!.Length);
+        int collisions = 0;
         for (int i = buckets[targetBucket]; i >= 0; i = entries[i].next)
         {
             if (entries[i].hashCode == hashCode && KeysEqual(entries[i].key, key))
@@ -318,6 +342,7 @@ public class OptimizeDictionary<TKey, TValue> : IDictionary<TKey, TValue>, IRead
                 version++;
                 return;
             }
+            collisions++;
         }
 
         int index;
@@ -346,11 +371,22 @@ public class OptimizeDictionary<TKey, TValue> : IDictionary<TKey, TValue>, IRead
         entry.value = value;
         buckets[targetBucket] = index;
         version++;
+
+        if (!typeof(TKey).IsValueType && m_ordinalStrings && collisions > OrdinalStringHash.CollisionThreshold)
+        {
+            m_ordinalStrings = false;
+            Rehash(entries.Length, newHashCodes: true);
+        }
     }
 
-    private void Resize()
+    private void Resize() => Rehash(HashHelpers.ExpandPrime(count), newHashCodes: false);
+
+    /// <summary>
+    /// Moves the entries into new arrays of <paramref name="newSize"/> at the same indices (maps that share the old
+    /// arrays keep them as they were) and chains them anew, optionally hashing every key again.
+    /// </summary>
+    private void Rehash(int newSize, bool newHashCodes)
     {
-        int newSize = HashHelpers.ExpandPrime(count);
         var newBuckets = new int[newSize];
         Array.Fill(newBuckets, -1);
         var newEntries = new Entry[newSize];
@@ -361,6 +397,8 @@ public class OptimizeDictionary<TKey, TValue> : IDictionary<TKey, TValue>, IRead
         {
             if (newEntries[i].hashCode >= 0)
             {
+                if (newHashCodes)
+                    newEntries[i].hashCode = Hash(newEntries[i].key);
                 int bucket = BucketOf(newEntries[i].hashCode, newSize);
                 newEntries[i].next = newBuckets[bucket];
                 newBuckets[bucket] = i;
@@ -368,6 +406,24 @@ public class OptimizeDictionary<TKey, TValue> : IDictionary<TKey, TValue>, IRead
         }
         buckets = newBuckets;
         entries = newEntries;
+    }
+
+    /// <summary>
+    /// The enumerators' step: the next used slot from <paramref name="index"/> on among the first
+    /// <paramref name="used"/>, with <paramref name="index"/> moved past it, or past the end when none is left.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool NextUsed(Entry[]? entries, int used, ref int index, out int slot)
+    {
+        while ((uint)index < (uint)used)
+        {
+            slot = index++;
+            if (entries![slot].hashCode >= 0)
+                return true;
+        }
+        index = used + 1;
+        slot = -1;
+        return false;
     }
 
     internal static void CheckCopyTarget(Array? array, int index, int needed)
@@ -548,17 +604,13 @@ public class OptimizeDictionary<TKey, TValue> : IDictionary<TKey, TValue>, IRead
 
         public bool MoveNext()
         {
-            var dictionary = m_dictionary;
-            while ((uint)m_index < (uint)dictionary.count)
+            var entries = m_dictionary.entries;
+            if (NextUsed(entries, m_dictionary.count, ref m_index, out int slot))
             {
-                ref var entry = ref dictionary.entries![m_index++];
-                if (entry.hashCode >= 0)
-                {
-                    m_current = new KeyValuePair<TKey, TValue>(entry.key, entry.value);
-                    return true;
-                }
+                ref var entry = ref entries![slot];
+                m_current = new KeyValuePair<TKey, TValue>(entry.key, entry.value);
+                return true;
             }
-            m_index = dictionary.count + 1;
             m_current = default;
             return false;
         }

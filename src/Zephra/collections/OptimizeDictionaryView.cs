@@ -106,17 +106,11 @@ public abstract class OptimizeDictionaryView<TKey, TValue, TItem, TPart> : IColl
         public bool MoveNext()
         {
             var entries = m_dictionary.Entries;
-            int used = m_dictionary.InnerCount;
-            while ((uint)m_index < (uint)used)
+            if (OptimizeDictionary<TKey, TValue>.NextUsed(entries, m_dictionary.InnerCount, ref m_index, out int slot))
             {
-                ref var entry = ref entries![m_index++];
-                if (entry.hashCode >= 0)
-                {
-                    m_current = TPart.Pick(ref entry);
-                    return true;
-                }
+                m_current = TPart.Pick(ref entries![slot]);
+                return true;
             }
-            m_index = used + 1;
             m_current = default!;
             return false;
         }
