@@ -5,8 +5,8 @@ set -uo pipefail
 source "$(dirname "${BASH_SOURCE[0]}")/lib/setup.sh"
 
 ensure_dotnet || exit 1
-# The windowed smoke test runs the client under Xvfb.
-ensure_packages "${window_packages[@]}" "${font_packages[@]}" || exit 1
+# The windowed smoke tests run the client under Xvfb and click in it.
+ensure_packages "${window_packages[@]}" "${font_packages[@]}" "${test_packages[@]}" || exit 1
 
 results="$repo_root/out/test-results"
 rm -rf "$results"

@@ -10,6 +10,9 @@ window_packages=(xvfb xauth fonts-dejavu-core libgl1 libgl1-mesa-dri libx11-6 li
 # Text needs a font with the Chinese glyphs, found through fontconfig; wanted with or without a window.
 font_packages=(fontconfig fonts-wqy-microhei)
 
+# The tests click in the window under Xvfb with this.
+test_packages=(xdotool)
+
 apt_updated=0
 
 have_display() {
