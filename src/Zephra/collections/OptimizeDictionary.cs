@@ -8,6 +8,8 @@ namespace ZephraEngine;
 /// A hash map with chained buckets in flat arrays. It grows by a few slots at a time to keep memory close to the
 /// number of keys, reads a missing key as the default value, and enumerates through value-type enumerators.
 /// Entry indices never move, so enumeration follows slot order (insertion order until freed slots are reused).
+/// String keys with the default or the ordinal comparer hash through a fast hash of their own until keys pile up
+/// in one chain, which only keys chosen to collide do; from then on the comparer's randomized hash is used.
 /// </summary>
 public class OptimizeDictionary<TKey, TValue> : IDictionary<TKey, TValue>, IReadOnlyDictionary<TKey, TValue>, IDictionary
     where TKey : notnull
