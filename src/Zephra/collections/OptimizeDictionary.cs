@@ -410,24 +410,6 @@ public class OptimizeDictionary<TKey, TValue> : IDictionary<TKey, TValue>, IRead
         entries = newEntries;
     }
 
-    /// <summary>
-    /// The enumerators' step: the next used slot from <paramref name="index"/> on among the first
-    /// <paramref name="used"/>, with <paramref name="index"/> moved past it, or past the end when none is left.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static bool NextUsed(Entry[]? entries, int used, ref int index, out int slot)
-    {
-        while ((uint)index < (uint)used)
-        {
-            slot = index++;
-            if (entries![slot].hashCode >= 0)
-                return true;
-        }
-        index = used + 1;
-        slot = -1;
-        return false;
-    }
-
     internal static void CheckCopyTarget(Array? array, int index, int needed)
     {
         if (array == null)
@@ -606,13 +588,17 @@ public class OptimizeDictionary<TKey, TValue> : IDictionary<TKey, TValue>, IRead
 
         public bool MoveNext()
         {
-            var entries = m_dictionary.entries;
-            if (NextUsed(entries, m_dictionary.count, ref m_index, out int slot))
+            var dictionary = m_dictionary;
+            while ((uint)m_index < (uint)dictionary.count)
             {
-                ref var entry = ref entries![slot];
-                m_current = new KeyValuePair<TKey, TValue>(entry.key, entry.value);
-                return true;
+                ref var entry = ref dictionary.entries![m_index++];
+                if (entry.hashCode >= 0)
+                {
+                    m_current = new KeyValuePair<TKey, TValue>(entry.key, entry.value);
+                    return true;
+                }
             }
+            m_index = dictionary.count + 1;
             m_current = default;
             return false;
         }

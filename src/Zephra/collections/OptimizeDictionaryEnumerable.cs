@@ -52,12 +52,16 @@ public readonly struct OptimizeDictionaryEnumerable<TKey, TValue> : IEnumerable<
 
         public bool MoveNext()
         {
-            if (OptimizeDictionary<TKey, TValue>.NextUsed(m_entries, m_used, ref m_index, out int slot))
+            while ((uint)m_index < (uint)m_used)
             {
-                ref var entry = ref m_entries![slot];
-                m_current = new KeyValuePair<TKey, TValue>(entry.key, entry.value);
-                return true;
+                ref var entry = ref m_entries![m_index++];
+                if (entry.hashCode >= 0)
+                {
+                    m_current = new KeyValuePair<TKey, TValue>(entry.key, entry.value);
+                    return true;
+                }
             }
+            m_index = m_used + 1;
             m_current = default;
             return false;
         }

@@ -106,11 +106,17 @@ public abstract class OptimizeDictionaryView<TKey, TValue, TItem, TPart> : IColl
         public bool MoveNext()
         {
             var entries = m_dictionary.Entries;
-            if (OptimizeDictionary<TKey, TValue>.NextUsed(entries, m_dictionary.InnerCount, ref m_index, out int slot))
+            int used = m_dictionary.InnerCount;
+            while ((uint)m_index < (uint)used)
             {
-                m_current = TPart.Pick(ref entries![slot]);
-                return true;
+                ref var entry = ref entries![m_index++];
+                if (entry.hashCode >= 0)
+                {
+                    m_current = TPart.Pick(ref entry);
+                    return true;
+                }
             }
+            m_index = used + 1;
             m_current = default!;
             return false;
         }
