@@ -12,6 +12,8 @@ font_packages=(fontconfig fonts-wqy-microhei)
 
 # An end-to-end test serves the content-server folder from nginx, which it starts and stops itself.
 server_packages=(nginx)
+# The tests click in the window under Xvfb with this.
+test_packages=(xdotool)
 
 apt_updated=0
 
