@@ -10,6 +10,10 @@ internal sealed class BundleArchive(string name, string path, bool resident)
 {
     private readonly object _lock = new();
     private ZipArchive? _zip;
+    private byte[]? _image;
+
+    /// <summary>A bundle held in memory (a downloaded one); its file path is empty.</summary>
+    public static BundleArchive FromMemory(string name, byte[] bytes) => new(name, "", resident: false) { _image = bytes };
 
     public string Name { get; } = name;
 
@@ -37,16 +41,19 @@ internal sealed class BundleArchive(string name, string path, bool resident)
         {
             if (_zip is not null)
                 return;
-            FileStream? file = null;
+            Stream? file = null;
             try
             {
-                file = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read);
+                file = _image is not null
+                    ? new MemoryStream(_image, writable: false)
+                    : new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read);
                 _zip = new ZipArchive(file, ZipArchiveMode.Read, leaveOpen: false);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
             {
                 file?.Dispose();
-                throw new IOException($"bundle '{Name}' can't be opened from {FilePath}: {e.Message}", e);
+                var from = _image is not null ? "memory" : FilePath;
+                throw new IOException($"bundle '{Name}' can't be opened from {from}: {e.Message}", e);
             }
         }
     }
@@ -64,6 +71,16 @@ internal sealed class BundleArchive(string name, string path, bool resident)
             using var stream = entry.Open();
             stream.ReadExactly(bytes);
             return bytes;
+        }
+    }
+
+    /// <summary>The keys of its entries; opens the bundle first if needed.</summary>
+    public string[] EntryNames()
+    {
+        lock (_lock)
+        {
+            EnsureOpen();
+            return [.. _zip!.Entries.Select(e => e.FullName)];
         }
     }
 
