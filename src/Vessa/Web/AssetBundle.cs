@@ -13,14 +13,18 @@ public sealed class AssetBundle : EngineObject
     /// <summary>The bundle in <paramref name="bytes"/>; null, with a console error, when they are not a readable bundle.</summary>
     public static AssetBundle? LoadFromMemory(byte[] bytes, string name = "AssetBundle")
     {
-        ArgumentNullException.ThrowIfNull(bytes);
-        var archive = OpenMemory(name, bytes, out var error);
-        if (archive is null)
-        {
+        var bundle = LoadFromMemory(bytes, name, out var error);
+        if (bundle is null)
             EngineConsole.Error($"AssetBundle '{name}' can't be loaded: {error}");
-            return null;
-        }
-        return new AssetBundle(archive, name);
+        return bundle;
+    }
+
+    /// <summary>The bundle in <paramref name="bytes"/>; null, with the reason in <paramref name="error"/> and nothing logged, when they are not a readable bundle.</summary>
+    public static AssetBundle? LoadFromMemory(byte[] bytes, string name, out string? error)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        var archive = OpenMemory(name, bytes, out error);
+        return archive is null ? null : new AssetBundle(archive, name);
     }
 
     /// <summary>The bundle file at <paramref name="path"/>; null, with a console error, when it can't be opened.</summary>
