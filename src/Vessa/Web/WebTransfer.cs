@@ -41,12 +41,10 @@ internal static class WebTransfer
             // Only the time limit cancels a request that is still wanted; an abort's outcome is never read.
             return WebOutcome.Failed(WebRequestResult.ConnectionError, "Request timeout");
         }
-        catch (HttpRequestException e)
+        catch (Exception e)
         {
-            return WebOutcome.Failed(WebRequestResult.ConnectionError, e.Message);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or NotSupportedException or UriFormatException)
-        {
+            // Whatever breaks (a refused connection, a malformed URL, an unreadable file) ends the request
+            // with an error; a worker that threw would leave it waiting for ever.
             return WebOutcome.Failed(WebRequestResult.ConnectionError, e.Message);
         }
     }

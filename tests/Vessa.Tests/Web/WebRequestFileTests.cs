@@ -38,11 +38,13 @@ public sealed class WebRequestFileTests : WebRequestTest
         "file:///no/such/file.txt",
         "/no/such/file.txt",
         "ftp://example.invalid/file.txt",
+        "http://",
+        "https://bad host name/x",
     };
 
     [Theory]
     [MemberData(nameof(Unreadable))]
-    public void A_missing_file_a_package_escape_or_an_unknown_scheme_is_a_connection_error(string url)
+    public void A_missing_file_a_package_escape_an_unknown_scheme_or_a_malformed_url_is_a_connection_error(string url)
     {
         var package = Path.Combine(DataFolder, "package");
         Directory.CreateDirectory(package);
