@@ -30,11 +30,13 @@ public sealed class WebRequestHttpTests : WebRequestTest
 
         // The transfer ends on a worker; nothing of it shows until a frame hands it over.
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (MainThread.PendingCount == 0 && clock.Elapsed < Patience)
+        while (Server.Requests.IsEmpty && clock.Elapsed < Patience)
             Thread.Sleep(5);
+        Thread.Sleep(200);
         Assert.False(request.IsDone);
         Assert.Equal(WebRequestResult.InProgress, request.Result);
-        Host.Step();
+        Assert.Equal(0, completions);
+        Assert.True(RunFramesUntil(() => request.IsDone));
 
         Assert.True(request.IsDone);
         Assert.True(op.IsDone);
