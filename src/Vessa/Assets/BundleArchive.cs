@@ -11,6 +11,10 @@ internal sealed class BundleArchive(string name, string path, bool resident)
 {
     private readonly object _lock = new();
     private ZipArchive? _zip;
+    private byte[]? _image;
+
+    /// <summary>A bundle held in memory (a downloaded one); its file path is empty.</summary>
+    public static BundleArchive FromMemory(string name, byte[] bytes) => new(name, "", resident: false) { _image = bytes };
 
     public string Name { get; } = name;
 
@@ -38,10 +42,12 @@ internal sealed class BundleArchive(string name, string path, bool resident)
         {
             if (_zip is not null)
                 return;
-            FileStream? file = null;
+            Stream? file = null;
             try
             {
-                file = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read);
+                file = _image is not null
+                    ? new MemoryStream(_image, writable: false)
+                    : new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read);
                 var zip = new ZipArchive(file, ZipArchiveMode.Read, leaveOpen: false);
                 // The directory is read lazily; reading it here makes a damaged one fail the open, naming the bundle.
                 _ = zip.Entries.Count;
@@ -50,7 +56,8 @@ internal sealed class BundleArchive(string name, string path, bool resident)
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
             {
                 file?.Dispose();
-                throw new IOException($"bundle '{Name}' can't be opened from {FilePath}: {e.Message}", e);
+                var from = _image is not null ? "memory" : FilePath;
+                throw new IOException($"bundle '{Name}' can't be opened from {from}: {e.Message}", e);
             }
         }
     }
@@ -89,6 +96,16 @@ internal sealed class BundleArchive(string name, string path, bool resident)
     {
         lock (_lock)
             return _zip?.GetEntry(entryName) is not null;
+    }
+
+    /// <summary>The keys of its entries; opens the bundle first if needed.</summary>
+    public string[] EntryNames()
+    {
+        lock (_lock)
+        {
+            EnsureOpen();
+            return [.. _zip!.Entries.Select(e => e.FullName)];
+        }
     }
 
     public void Close()
