@@ -141,6 +141,8 @@ internal static unsafe class ValueConverter
             case HostKind.Delegate:
                 return type == LuaNative.TypeFunction ? state.GetDelegate(l, index, shape.Type) : HostValue(l, index, shape, state);
             case HostKind.Enumerator:
+                if (type == LuaNative.TypeThread && LuaRoutine.Unusable(LuaNative.lua_tothread(l, index), state) is { } unusable)
+                    throw new LuaBindingException("a suspended coroutine expected, got " + unusable);
                 return type is LuaNative.TypeFunction or LuaNative.TypeThread ? state.WrapRoutine(l, index) : HostValue(l, index, shape, state);
             case HostKind.Bytes:
                 return type switch

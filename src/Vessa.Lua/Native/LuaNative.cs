@@ -159,6 +159,13 @@ internal static unsafe class LuaNative
     [DllImport(Library), SuppressGCTransition]
     public static extern int lua_status(IntPtr l);
 
+    /// <summary>Fills <paramref name="debug"/> (a lua_Debug, <see cref="DebugRecordSize"/> bytes) for a call level; 0 when there is none.</summary>
+    [DllImport(Library), SuppressGCTransition]
+    public static extern int lua_getstack(IntPtr l, int level, byte* debug);
+
+    /// <summary>Room for a lua_Debug record, with margin.</summary>
+    public const int DebugRecordSize = 256;
+
     [DllImport(Library)]
     public static extern void lua_xmove(IntPtr from, IntPtr to, int n);
 
