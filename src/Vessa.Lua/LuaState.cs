@@ -70,6 +70,7 @@ public sealed unsafe class LuaState : IDisposable
 
     internal IntPtr MainThread => _l;
     internal ObjectTable Objects { get; }
+    internal NameKeys Names { get; } = new();
     internal TypeBindings Bindings { get; }
     internal IReadOnlyList<LuaLoader> Loaders => _loaders;
 
@@ -209,6 +210,35 @@ public sealed unsafe class LuaState : IDisposable
                 LuaValues.PushObject(l, this, a);
             Execute(l, top, args.Length, LuaNative.MultipleResults);
             return ReadResults(l, top + 2);
+        }
+        finally
+        {
+            Leave(l, top);
+        }
+    }
+
+    /// <summary>
+    /// Calls the function at a dotted name with an array of values and converts its first result (nil gives
+    /// the type's default); false, with the default, when there is no such function. Reads nothing into an
+    /// array, so a number or boolean result costs no allocation.
+    /// </summary>
+    public bool TryCallFunction<TResult>(string name, out TResult result, params object?[] args)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(args);
+        var top = Enter(args.Length + 4, out var l, withHandler: true);
+        try
+        {
+            if (!PathLookup.Push(l, name, split: true, this) || LuaNative.lua_type(l, -1) != LuaNative.TypeFunction)
+            {
+                result = default!;
+                return false;
+            }
+            foreach (var a in args)
+                LuaValues.PushObject(l, this, a);
+            Execute(l, top, args.Length, 1);
+            result = ReadResult<TResult>(l, top + 2);
+            return true;
         }
         finally
         {
