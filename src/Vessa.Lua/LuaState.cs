@@ -204,12 +204,7 @@ public sealed unsafe class LuaState : IDisposable
         var top = Enter(args.Length + 4, out var l, withHandler: true);
         try
         {
-            if (!PathLookup.Push(l, name, split: true, this) || LuaNative.lua_type(l, -1) != LuaNative.TypeFunction)
-                return null;
-            foreach (var a in args)
-                LuaValues.PushObject(l, this, a);
-            Execute(l, top, args.Length, LuaNative.MultipleResults);
-            return ReadResults(l, top + 2);
+            return CallByName(l, top, name, args, LuaNative.MultipleResults) ? ReadResults(l, top + 2) : null;
         }
         finally
         {
@@ -229,14 +224,11 @@ public sealed unsafe class LuaState : IDisposable
         var top = Enter(args.Length + 4, out var l, withHandler: true);
         try
         {
-            if (!PathLookup.Push(l, name, split: true, this) || LuaNative.lua_type(l, -1) != LuaNative.TypeFunction)
+            if (!CallByName(l, top, name, args, 1))
             {
                 result = default!;
                 return false;
             }
-            foreach (var a in args)
-                LuaValues.PushObject(l, this, a);
-            Execute(l, top, args.Length, 1);
             result = ReadResult<TResult>(l, top + 2);
             return true;
         }
@@ -517,6 +509,17 @@ public sealed unsafe class LuaState : IDisposable
     }
 
     // ---- internals ----
+
+    /// <summary>Looks the function up by dotted name and calls it above the handler at <paramref name="top"/>+1; false when there is no such function.</summary>
+    private bool CallByName(IntPtr l, int top, string name, object?[] args, int nresults)
+    {
+        if (!PathLookup.Push(l, name, split: true, this) || LuaNative.lua_type(l, -1) != LuaNative.TypeFunction)
+            return false;
+        foreach (var a in args)
+            LuaValues.PushObject(l, this, a);
+        Execute(l, top, args.Length, nresults);
+        return true;
+    }
 
     private object?[] DoSpan(ReadOnlySpan<byte> chunk, string chunkName)
     {
