@@ -5,7 +5,7 @@ namespace Vessa.Lua.Interop;
 /// <summary>
 /// The parts of the names the host looks up, kept as Lua strings in the registry: a lookup by name then
 /// pushes each key with one raw read instead of encoding and interning it on every call. The host uses a
-/// fixed set of names; past <see cref="Limit"/> of them, further names are encoded per call as before.
+/// fixed set of names; past <see cref="Limit"/> of them, further names are encoded on every call.
 /// </summary>
 internal sealed class NameKeys
 {
