@@ -24,6 +24,8 @@ internal static class ClientApp
             error.Write(CommandLine.Usage);
             return ExitUsage;
         }
+        if (options.TestScript is not null)
+            return FlowTestRun.Run(options, output, error);
         return Run(options, error);
     }
 
@@ -43,6 +45,10 @@ internal static class ClientApp
             Application.PackageDataPath = options.PackagePath;
         Application.TargetFrameRate = options.FrameRate;
         Screen.SetSize(options.Width, options.Height);
+
+        if (!RunFeed.TryStart(ref options, error, out var feed))
+            return ExitCannotRun;
+        using var runFeed = feed;
 
         var mode = options.Headless ? "headless" : "window";
         var length = options.Frames is { } n ? $"{n} frames" : "until quit";

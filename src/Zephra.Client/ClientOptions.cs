@@ -30,6 +30,15 @@ public sealed record ClientOptions
     /// <summary>Run the lines of standard input at the Lua prompt; the program quits when the input ends.</summary>
     public bool Repl { get; init; }
 
+    /// <summary>A flow script (Lua) to run on the headless host instead of the game's own run; the exit code tells whether it passed.</summary>
+    public string? TestScript { get; init; }
+
+    /// <summary>Where the run's input, frame times and random seed are recorded, or null.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>A recorded run to play back, or null.</summary>
+    public string? ReplayPath { get; init; }
+
     /// <summary>Frames per second to aim for; 0 runs as fast as it can.</summary>
     public int FrameRate { get; init; } = DefaultFrameRate;
 

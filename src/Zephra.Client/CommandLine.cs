@@ -34,6 +34,9 @@ internal static class CommandLine
             Gallery = result.GetValue(symbols.Gallery),
             Overlay = result.GetValue(symbols.Overlay),
             Repl = result.GetValue(symbols.Repl),
+            TestScript = result.GetValue(symbols.Test),
+            RecordPath = result.GetValue(symbols.Record),
+            ReplayPath = result.GetValue(symbols.Replay),
         };
         if (result.GetValue(symbols.FrameRate) is { } frameRate)
             options = options with { FrameRate = frameRate };
@@ -42,9 +45,34 @@ internal static class CommandLine
 
         if (options.ScreenshotPath is not null && options.Headless)
             return CommandLineResult.Fail("--screenshot needs a window: --headless draws no picture.");
-        if (options.ScreenshotPath is not null && options.Frames is null)
-            return CommandLineResult.Fail("--screenshot needs --frames N: the picture is of the last frame.");
+        if (options.ScreenshotPath is not null && options.Frames is null && options.ReplayPath is null)
+            return CommandLineResult.Fail("--screenshot needs --frames N or --replay FILE: the picture is of the last frame.");
+        if (RunFeedConflict(options) is { } conflict)
+            return CommandLineResult.Fail(conflict);
         return CommandLineResult.Run(options);
+    }
+
+    private static string? RunFeedConflict(ClientOptions options) =>
+        options.RecordPath is not null && options.ReplayPath is not null ? "--record and --replay can't go together: a run is recorded or replayed."
+        : options.TestScript is not null && (options.Gallery || options.Repl || options.ReplayPath is not null || options.ScreenshotPath is not null)
+            ? "--test runs its flow on the headless host; it can't go with --gallery, --repl, --replay or --screenshot."
+        : null;
+
+    private static string? ParseFile(ArgumentResult r, string option, bool mustExist)
+    {
+        var text = r.Tokens[0].Value;
+        if (string.IsNullOrWhiteSpace(text) || text.IndexOfAny(Path.GetInvalidPathChars()) >= 0)
+        {
+            r.AddError($"{option} needs a file, not '{text}'.");
+            return null;
+        }
+        var full = Path.GetFullPath(text);
+        if (mustExist ? !File.Exists(full) : Directory.Exists(full))
+        {
+            r.AddError(mustExist ? $"{option}: no file at {full}." : $"{option}: {full} is a folder, not a file.");
+            return null;
+        }
+        return full;
     }
 
     private static string BuildUsage()
@@ -55,9 +83,9 @@ internal static class CommandLine
         var nl = Environment.NewLine;
         return text.ToString().TrimEnd() + nl + nl
             + "Exit codes:" + nl
-            + "  0  normal quit, or --frames ran out" + nl
+            + "  0  normal quit, or --frames ran out, or the replay ended, or every step of --test held" + nl
             + "  1  could not run: no display to open the window on, the screenshot could not be written," + nl
-            + "     or the gallery's window file is missing or broken" + nl
+            + "     or the gallery's window file is missing or broken; or a step of --test failed" + nl
             + "  2  bad command line" + nl;
     }
 
@@ -190,11 +218,32 @@ internal static class CommandLine
             Description = "Run each line of standard input at the Lua prompt, printing results to standard output and errors to standard error; quit when the input ends.",
         };
 
+        public readonly Option<string?> Test = new("--test")
+        {
+            Description = "Run the flow script FILE.lua (boot, waits, clicks, texts) on the headless host, one line per step; exit 0 when every step held, else 1.",
+            HelpName = "FILE",
+            CustomParser = r => ParseFile(r, "--test", mustExist: true),
+        };
+
+        public readonly Option<string?> Record = new("--record")
+        {
+            Description = "Record the run's input (pointer, keys, typed text), frame times and random seed to FILE as it goes.",
+            HelpName = "FILE",
+            CustomParser = r => ParseFile(r, "--record", mustExist: false),
+        };
+
+        public readonly Option<string?> Replay = new("--replay")
+        {
+            Description = "Play back the run recorded in FILE, frame for frame at its screen size, then quit (--screenshot takes its last frame).",
+            HelpName = "FILE",
+            CustomParser = r => ParseFile(r, "--replay", mustExist: true),
+        };
+
         public Symbols()
         {
             Command = new Command("Zephra.Client", "The Zephra desktop client.")
             {
-                Headless, Frames, Screenshot, Data, Package, Size, Gallery, FrameRate, Overlay, Repl, new HelpOption(),
+                Headless, Frames, Screenshot, Data, Package, Size, Gallery, FrameRate, Overlay, Repl, Test, Record, Replay, new HelpOption(),
             };
         }
 
