@@ -213,7 +213,9 @@ public sealed class GameFlow : IDisposable
 
     /// <summary>
     /// Plays <paramref name="recording"/> back frame for frame (boot first, as the recorded run did, unless
-    /// <paramref name="boot"/> is false); returns the number of frames played.
+    /// <paramref name="boot"/> is false); returns the number of frames played. The frames keep to their
+    /// recorded times on the real clock too, as the program's replay does: loads that finish on worker
+    /// threads then land in the same frame as when the run was recorded, or sooner.
     /// </summary>
     public int Replay(InputRecording recording, bool boot = true)
     {
@@ -223,8 +225,16 @@ public sealed class GameFlow : IDisposable
         {
             if (boot)
                 Boot();
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            var due = 0.0;
             while (!replay.IsFinished)
+            {
+                due += recording.Frames[replay.FramesPlayed].Seconds;
                 Frame();
+                var wait = due - clock.Elapsed.TotalSeconds;
+                if (wait > 0)
+                    Thread.Sleep(TimeSpan.FromSeconds(wait));
+            }
         }
         finally
         {
