@@ -62,6 +62,21 @@ public sealed class SampleFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_run_recorded_by_the_program_replays_through_the_program_frame_for_frame()
+    {
+        var record = Path.Combine(_work, "runs", "login.rec");
+        var recorded = RunProgram(null, "--test", Path.Combine(Tests, "login.lua"), "--record", record);
+        Assert.True(recorded.ExitCode == 0, recorded.ToString());
+        var frames = InputRecording.Load(record).Frames.Count;
+
+        var replayed = RunProgram(null, "--headless", "--replay", record);
+
+        Assert.True(replayed.ExitCode == 0, replayed.ToString());
+        Assert.Contains($"Zephra: ran {frames} frames", replayed.Output);
+        Assert.Contains($"Zephra: replayed {frames} of {frames} frames of {record}", replayed.Output);
+    }
+
+    [Fact]
     public void The_recorded_run_replays_on_the_headless_host_to_the_main_window()
     {
         var recording = InputRecording.Load(Recording);
