@@ -4,12 +4,9 @@ namespace Zephra.Testing;
 
 /// <summary>
 /// A workspace game's boot: the script environment, when the boot starts it, runs "Main" from the source
-/// folder through the script host's development loader instead of the package's script assets.
+/// folder through the script host's development loader instead of the package's script assets, as the
+/// program's workspace mode does.
 /// </summary>
-/// <remarks>
-/// The seam for the program's workspace mode (<c>--workspace</c>): when the script host gains one call that
-/// does this, this class should call it, so that flows and the program start workspace scripts alike.
-/// </remarks>
 internal static class WorkspaceScripts
 {
     public static void Start(string folder)
@@ -17,15 +14,9 @@ internal static class WorkspaceScripts
         var full = Utilities.ToUNIXStyle(Path.GetFullPath(folder));
         if (!File.Exists(Path.Combine(full, LuaConst.sWorkspaceScriptsEntryPoint + ".lua")))
             throw new DirectoryNotFoundException($"boot: no {LuaConst.sWorkspaceScriptsEntryPoint}.lua in the scripts folder {full}");
-        LuaConst.sWorkspaceScriptsPath = full;
-        LuaConst.sLuaScriptsSearchPaths = [full];
+        LuaConst.SetWorkspaceScriptsPath(full);
         // No remote debugger in a flow: without its client every start would only log that it is missing.
         DevelopSettings.sDebugMode = DevelopSettings.DebugMode.Disabled;
-        AssetBundleManagement.AssetsManager.LuaEnvironmentStarter = static () =>
-        {
-            var manager = LuaManager.Get();
-            manager.InitializeForEditor();
-            manager.LoadWorkspaceScripts();
-        };
+        LuaManager.StartWithWorkspaceScripts();
     }
 }
