@@ -102,6 +102,8 @@ public static class Engine
         Time.Reset();
         Input.Reset();
         Layers.ResetToDefaults();
+        Physics.Reset();
+        Physics2D.Reset();
         LightmapSettings.lightmaps = [];
         OverlayPass.Reset();
         InputSource = null;
