@@ -22,6 +22,8 @@ internal static class ClientApp
             error.Write(CommandLine.Usage);
             return ExitCodes.Usage;
         }
+        if (options.TestScript is not null)
+            return FlowTestRun.Run(options, output, error);
         return Run(options, error);
     }
 
@@ -49,6 +51,10 @@ internal static class ClientApp
             Application.PackageDataPath = options.PackagePath;
         Application.TargetFrameRate = options.FrameRate ?? ClientOptions.DefaultFrameRate;
         Screen.SetSize(options.Width, options.Height);
+
+        if (!RunFeed.TryStart(ref options, error, out var feed))
+            return ExitCodes.CannotRun;
+        using var runFeed = feed;
 
         var mode = options.Headless ? "headless" : "window";
         var length = options.Frames is { } n ? $"{n} frames" : "until quit";

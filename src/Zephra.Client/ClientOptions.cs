@@ -39,6 +39,15 @@ public sealed record ClientOptions
     /// </summary>
     public int? FrameRate { get; init; }
 
+    /// <summary>A flow script (Lua) to run on the headless host instead of the game's own run; the exit code tells whether it passed.</summary>
+    public string? TestScript { get; init; }
+
+    /// <summary>Where the run's input, frame times and random seed are recorded, or null.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>A recorded run to play back, or null.</summary>
+    public string? ReplayPath { get; init; }
+
     public const int DefaultFrameRate = 60;
 
     public int Width { get; init; } = DefaultWidth;

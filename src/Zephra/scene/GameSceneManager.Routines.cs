@@ -132,5 +132,5 @@ public sealed partial class GameSceneManager
     private static bool SceneLoadSucceeded(string key) =>
         AssetsManager.Get().SceneOperations.TryGetValue(key, out var handle) && handle.Status == AssetStatus.Succeeded;
 
-    private static float RandomRange(float min, float max) => min + (float)Random.Shared.NextDouble() * (max - min);
+    private static float RandomRange(float min, float max) => EngineRandom.Range(min, max);
 }
