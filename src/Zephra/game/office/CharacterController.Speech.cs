@@ -20,7 +20,11 @@ public sealed partial class CharacterController
     private Routine? _hideRoutine;
 
     /// <summary>The speech bubble, once made.</summary>
-    public SceneObject? TalkObject => _talkObj;
+    public SceneObject? TalkObject
+    {
+        get => _talkObj;
+        internal set => _talkObj = value;
+    }
 
     /// <summary>
     /// Shows <paramref name="text"/> in the bubble for 3 seconds (<paramref name="time"/> is not used). While a

@@ -89,10 +89,22 @@ public abstract class OfficeTest : EngineTest
         Registry.InitMap();
     }
 
-    /// <summary>A staff member made in code (no template, no animator) on <paramref name="floor"/>, registered with the staff manager.</summary>
+    /// <summary>The animation states the staff states play; "work_start" and "run_start" play once, for half a second.</summary>
+    protected static AnimatorController StaffAnimations()
+    {
+        string[] looping = ["run", "work", "work_fast", "work_slow", "work_rest", "work_rest_loop", "sit", "run_click", "buff", "front", "back", "wave"];
+        var states = looping.Select(n => new AnimatorState(n, new AnimationClip(n, [null, null], 4f)))
+            .Concat(new[] { "work_start", "run_start" }.Select(n => new AnimatorState(n, new AnimationClip(n, [null, null], 4f, loop: false))));
+        return new AnimatorController(states, "run");
+    }
+
+    /// <summary>A staff member made in code (a "model" child with an animator) on <paramref name="floor"/>, registered with the staff manager.</summary>
     protected CharacterController Hire(string uid, int floor)
     {
         var go = new SceneObject(uid);
+        var model = new SceneObject("model");
+        model.Transform.SetParent(go.Transform);
+        model.AddComponent<Animator>().controller = StaffAnimations();
         var ctrl = go.AddComponent<CharacterController>();
         ctrl.FloorNum = floor;
         ctrl.Data.UID = uid;
