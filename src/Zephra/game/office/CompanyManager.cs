@@ -85,7 +85,7 @@ public sealed class CompanyManager : SceneSingleton<CompanyManager>
                 {
                     foreach (var (key, value) in openList.Entries())
                     {
-                        if (key is not (long or double) || value is not LuaTable entry)
+                        if (key is not (int or long or double) || value is not LuaTable entry)
                             continue;
                         using (entry)
                         {
