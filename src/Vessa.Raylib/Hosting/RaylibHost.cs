@@ -5,7 +5,7 @@ namespace Vessa.Raylib;
 /// <summary>
 /// Runs the engine in a native window: one engine frame, then the picture (cameras, plain path, UI), per
 /// window frame. Focus loss and gain pause and resume the app; closing the window quits it; resizing it
-/// resizes the engine's screen.
+/// resizes the engine's screen. Each frame's sound goes to the sound card, or to <see cref="Audio"/> when set.
 /// </summary>
 public sealed class RaylibHost(RaylibWindowSettings window)
 {
@@ -13,6 +13,9 @@ public sealed class RaylibHost(RaylibWindowSettings window)
 
     /// <summary>Draws the text of the plain path; null (the default) draws it with the UI font's glyph atlas.</summary>
     public ITextPainter? TextPainter { get; set; }
+
+    /// <summary>Where the sound goes instead of the sound card (a file, for instance); the caller disposes it.</summary>
+    public IAudioDevice? Audio { get; set; }
 
     /// <summary>How long the last run's frames took, from the first to the end of the last (the window's opening and closing left out).</summary>
     public TimeSpan FrameLoopTime { get; private set; }
@@ -43,6 +46,8 @@ public sealed class RaylibHost(RaylibWindowSettings window)
         var frames = 0;
         var screenshotTaken = false;
         var painter = new FramePainter(new RaylibTextureDevice(), TextPainter);
+        var ownAudio = Audio is null;
+        var audio = Audio ?? RaylibAudioDevice.Open();
         try
         {
             // Escape belongs to the game (it is the back button), not a way out of the window.
@@ -67,6 +72,7 @@ public sealed class RaylibHost(RaylibWindowSettings window)
                     Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
 
                 Engine.RunFrame(Raylib_cs.Raylib.GetFrameTime());
+                AudioMixer.Pump(audio);
                 frames++;
 
                 Raylib_cs.Raylib.BeginDrawing();
@@ -84,6 +90,8 @@ public sealed class RaylibHost(RaylibWindowSettings window)
         finally
         {
             Engine.InputSource = previousInput;
+            if (ownAudio)
+                audio.Dispose();
             painter.Release();
             Raylib_cs.Raylib.CloseWindow();
         }

@@ -100,6 +100,7 @@ public static class Engine
         Layers.ResetToDefaults();
         LightmapSettings.lightmaps = [];
         OverlayPass.Reset();
+        AudioMixer.Reset();
         InputSource = null;
         InFrame = false;
     }
