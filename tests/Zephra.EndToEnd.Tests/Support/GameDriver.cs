@@ -17,15 +17,18 @@ public sealed class GameDriver : IDisposable
     private static readonly Lazy<string> s_package = new(PackSample);
     private readonly List<string> _log = [];
     private readonly object _logLock = new();
+    private readonly bool _keepData;
 
-    public GameDriver(string? package = null)
+    /// <param name="dataFolder">A persistent data folder to run on and leave behind (a later run finds what this one saved); a fresh one when null.</param>
+    public GameDriver(string? package = null, string? dataFolder = null)
     {
         EngineConsole.PrintToStandardStreams = false;
         EngineConsole.DebugOutputEnabled = true; // the boot switches it off for the rest of a run
         EngineConsole.Logged += OnLogged;
         Engine.Reset();
         Application.Reset();
-        DataFolder = Directory.CreateTempSubdirectory("zephra-e2e-data-").FullName;
+        _keepData = dataFolder is not null;
+        DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("zephra-e2e-data-").FullName;
         Application.PersistentDataPath = DataFolder;
         Application.PackageDataPath = package ?? s_package.Value;
         // As at a program start: the process-wide settings come from this package's settings file.
@@ -108,6 +111,8 @@ public sealed class GameDriver : IDisposable
         Application.Reset();
         EngineConsole.Logged -= OnLogged;
         EngineConsole.PrintToStandardStreams = true;
+        if (_keepData)
+            return;
         try
         {
             Directory.Delete(DataFolder, recursive: true);
