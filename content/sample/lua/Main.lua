@@ -6,6 +6,7 @@ require("Framework.Event")
 require("Framework.MsgEvents")
 require("Framework.Config")
 require("Framework.UIManager")
+require("Framework.Sound")
 require("Framework.WindowRouter")
 require("Framework.SceneRouter")
 

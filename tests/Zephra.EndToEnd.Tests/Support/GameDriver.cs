@@ -13,7 +13,9 @@ public sealed class GameDriver : IDisposable
 {
     private static readonly Lazy<string> s_package = new(PackSample);
 
-    public GameDriver(string? package = null) => Flow = new GameFlow(ClientFlow.Options(package ?? SamplePackage));
+    /// <param name="dataFolder">A persistent data folder to run on and leave behind (a later run finds what this one saved); a fresh one when null.</param>
+    public GameDriver(string? package = null, string? dataFolder = null) =>
+        Flow = new GameFlow(ClientFlow.Options(package ?? SamplePackage) with { DataFolder = dataFolder });
 
     public GameFlow Flow { get; }
 

@@ -1,12 +1,18 @@
--- The home window of the main scene; for now its title and the running version.
+-- The home window of the main scene: its title, the running version, a welcome voice line and the
+-- settings button.
 local MainWindow = {}
 
 function MainWindow:OnCreated()
     self.controls.Text.Title.text = UIManager.GetMultilingualeStr(6)
+    Sound.BindClicks(self.controls.Button)
+    self.controls.Button.SettingsButton.onClick:AddListener(function()
+        UIManager.OpenWindow("SettingsWindow")
+    end)
 end
 
 function MainWindow:OnOpened()
     self.controls.Text.Info.text = (Config.version or "") .. " · " .. (Config.channel or "")
+    Sound.Voice(Sound.VOICE_WELCOME)
 end
 
 return MainWindow
