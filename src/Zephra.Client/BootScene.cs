@@ -66,8 +66,8 @@ internal static class BootScene
             Engine.AwakenTree(boot);
 
             // Advertising and analytics listen from the first frame, before any script can call on them.
-            _ = PangleAdMgr.Get();
-            _ = TDGAMgr.Get();
+            PangleAdMgr.Get();
+            TDGAMgr.Get();
         });
     }
 }

@@ -8,6 +8,8 @@ require("Framework.Config")
 require("Framework.UIManager")
 require("Framework.WindowRouter")
 require("Framework.SceneRouter")
+require("Services.Ads")
+require("Services.Analytics")
 
 local UIManager = UIManager
 

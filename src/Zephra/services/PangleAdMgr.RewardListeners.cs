@@ -19,7 +19,7 @@ public sealed partial class PangleAdMgr
         public void OnRewardVideoAdLoad(IRewardVideoAd ad) => example.OnMain(() =>
         {
             Log("OnRewardVideoAdLoad");
-            ad.SetRewardAdInteractionListener(new RewardAdInteractionListener(example));
+            ad.SetRewardAdInteractionListener(new RewardAdInteractionListener(example, ad));
             ad.SetDownloadListener(new AppDownloadListener(example));
             example.rewardAd = ad;
         });
@@ -38,10 +38,11 @@ public sealed partial class PangleAdMgr
     /// <summary>Results of the express rewarded-video load; the same reports.</summary>
     public sealed class ExpressRewardVideoAdListener(PangleAdMgr example, Action? cb) : RewardVideoAdListener(example, cb);
 
-    /// <summary>The rewarded video's playback.</summary>
-    public sealed class RewardAdInteractionListener(PangleAdMgr example) : IRewardAdInteractionListener
+    /// <summary>The playback of <see cref="ad"/>.</summary>
+    public sealed class RewardAdInteractionListener(PangleAdMgr example, IRewardVideoAd ad) : IRewardAdInteractionListener
     {
         public readonly PangleAdMgr example = example;
+        public readonly IRewardVideoAd ad = ad;
 
         public void OnAdShow() => example.OnMain(() =>
         {
@@ -54,7 +55,9 @@ public sealed partial class PangleAdMgr
         public void OnAdClose() => example.OnMain(() =>
         {
             Log("rewardVideoAd close");
-            example.rewardAd = null;
+            // Only this video goes: one loaded while it played stays ready.
+            if (ReferenceEquals(example.rewardAd, ad))
+                example.rewardAd = null;
         });
 
         public void OnVideoComplete() => example.OnMain(() => Log("rewardVideoAd complete"));

@@ -24,8 +24,6 @@ public sealed partial class PangleAdMgr : MonoSingleton<PangleAdMgr>
     public const int StateLoading = 1;
     public const int StateCached = 2;
 
-    private static IAdSdk? s_sdk;
-
     // Test-scene fields; looked up by path when a load needs them.
     public Text? information;
     public Text? inputX;
@@ -54,17 +52,10 @@ public sealed partial class PangleAdMgr : MonoSingleton<PangleAdMgr>
     public string AndroidSlotID = "";
 
     /// <summary>
-    /// The SDK the next manager talks to; by default the local stand-in, made from the deployment settings.
-    /// Set it before the manager is created.
+    /// The SDK that managers made from now on talk to; none (the default) makes each one a fresh local
+    /// stand-in from the deployment settings.
     /// </summary>
-    public static IAdSdk Sdk
-    {
-        get => s_sdk ??= new LocalAdSdk(AdSettings.Current);
-        set => s_sdk = value;
-    }
-
-    /// <summary>Forgets the SDK, so that the next manager makes a fresh stand-in from the settings.</summary>
-    public static void ResetSdk() => s_sdk = null;
+    public static IAdSdk? Sdk { get; set; }
 
     /// <summary>Rewarded-video state: <see cref="StateIdle"/>, <see cref="StateLoading"/> or <see cref="StateCached"/>.</summary>
     public int LoadState => loadState;
@@ -82,14 +73,15 @@ public sealed partial class PangleAdMgr : MonoSingleton<PangleAdMgr>
         }
     }
 
-    private IAdSdk SdkInUse { get; set; } = null!;
+    /// <summary>The SDK this manager talks to.</summary>
+    public IAdSdk SdkInUse { get; private set; } = null!;
 
     protected override void OnCreate()
     {
         if (!OnAwake(true))
             return;
-        SdkInUse = Sdk;
         settings = AdSettings.Current;
+        SdkInUse = Sdk ?? new LocalAdSdk(settings);
         iosSlotID = settings.RewardSlotIos;
         AndroidSlotID = settings.RewardSlotAndroid;
     }

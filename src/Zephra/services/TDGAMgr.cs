@@ -10,8 +10,6 @@ public sealed class TDGAMgr : MonoSingleton<TDGAMgr>
 {
     public const string FailedReason = "failed";
 
-    private static IAnalyticsSdk? s_sdk;
-
     public string deviceId = "";
     public string oaid = "";
     public IAnalyticsProfile? profile;
@@ -20,17 +18,13 @@ public sealed class TDGAMgr : MonoSingleton<TDGAMgr>
     private bool _reporting;
 
     /// <summary>
-    /// The SDK the next manager reports to; by default the local stand-in, which writes under the
-    /// persistent data folder. Set it before the manager is created.
+    /// The SDK that managers made from now on report to; none (the default) makes each one a fresh local
+    /// stand-in, which writes under the persistent data folder.
     /// </summary>
-    public static IAnalyticsSdk Sdk
-    {
-        get => s_sdk ??= new LocalAnalyticsSdk();
-        set => s_sdk = value;
-    }
+    public static IAnalyticsSdk? Sdk { get; set; }
 
-    /// <summary>Forgets the SDK, so that the next manager makes a fresh stand-in.</summary>
-    public static void ResetSdk() => s_sdk = null;
+    /// <summary>The SDK this manager reports to.</summary>
+    public IAnalyticsSdk SdkInUse => _sdk;
 
     public string GetDeviceId() => deviceId = _sdk.GetDeviceId();
 
@@ -78,7 +72,7 @@ public sealed class TDGAMgr : MonoSingleton<TDGAMgr>
     {
         if (!OnAwake(true))
             return;
-        _sdk = Sdk;
+        _sdk = Sdk ?? new LocalAnalyticsSdk();
     }
 
     protected override void OnStart()

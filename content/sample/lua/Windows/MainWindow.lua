@@ -1,8 +1,15 @@
--- The home window of the main scene; for now its title and the running version.
+-- The home window of the main scene: its title, the running version and the rewarded-video button.
+local RewardButton = require("Services.RewardButton")
+
 local MainWindow = {}
 
 function MainWindow:OnCreated()
     self.controls.Text.Title.text = UIManager.GetMultilingualeStr(6)
+    RewardButton.Bind(self)
+end
+
+function MainWindow:OnUpdate()
+    RewardButton.Update(self)
 end
 
 function MainWindow:OnOpened()
