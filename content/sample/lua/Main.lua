@@ -9,6 +9,8 @@ require("Framework.UIManager")
 require("Framework.Sound")
 require("Framework.WindowRouter")
 require("Framework.SceneRouter")
+require("Services.Ads")
+require("Services.Analytics")
 
 local UIManager = UIManager
 

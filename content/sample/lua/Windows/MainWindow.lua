@@ -1,5 +1,7 @@
--- The home window of the main scene: its title, the running version, a welcome voice line and the
--- settings button.
+-- The home window of the main scene: its title, the running version, a welcome voice line, the
+-- settings button and the rewarded-video button.
+local RewardButton = require("Services.RewardButton")
+
 local MainWindow = {}
 
 function MainWindow:OnCreated()
@@ -8,6 +10,11 @@ function MainWindow:OnCreated()
     self.controls.Button.SettingsButton.onClick:AddListener(function()
         UIManager.OpenWindow("SettingsWindow")
     end)
+    RewardButton.Bind(self)
+end
+
+function MainWindow:OnUpdate()
+    RewardButton.Update(self)
 end
 
 function MainWindow:OnOpened()
