@@ -3,6 +3,9 @@ local MainWindow = {}
 
 function MainWindow:OnCreated()
     self.controls.Text.Title.text = UIManager.GetMultilingualeStr(6)
+    self.controls.Button.PhoneButton.onClick:AddListener(function()
+        UIManager.OpenWindow("PhoneWindow")
+    end)
 end
 
 function MainWindow:OnOpened()
