@@ -11,6 +11,9 @@ function MainWindow:OnCreated()
         UIManager.OpenWindow("SettingsWindow")
     end)
     RewardButton.Bind(self)
+    self.controls.Button.PhoneButton.onClick:AddListener(function()
+        UIManager.OpenWindow("PhoneWindow")
+    end)
 end
 
 function MainWindow:OnUpdate()
