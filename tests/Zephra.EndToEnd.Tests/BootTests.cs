@@ -11,7 +11,7 @@ public sealed class BootTests : IDisposable
     public void Dispose() => _game.Dispose();
 
     [Fact]
-    public void Without_a_server_the_game_boots_to_the_login_window_and_start_enters_the_main_scene()
+    public void Without_a_server_the_game_boots_to_the_login_window()
     {
         _game.Boot();
 
@@ -35,10 +35,6 @@ public sealed class BootTests : IDisposable
             "LuaScene.OnEnter",
             "SceneManager.UILoading false");
         Assert.Contains("false taptap", trail);
-
-        _game.Press("LoginWindow", "StartButton");
-        _game.WaitForScene("MainScene");
-        _game.WaitForWindow("MainWindow");
     }
 
     private static void AssertInOrder(string text, params string[] parts)

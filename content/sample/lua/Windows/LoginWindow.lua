@@ -1,6 +1,10 @@
 -- The login window: the game's title, the version and channel that Config.InitData received, and the
--- start button, which enters the main scene.
+-- start button, which logs in to the game server and enters the main scene on the reply. Without a game
+-- server a dialog says so and the button works again.
 local LoginWindow = {}
+
+-- The name the sample logs in with.
+LoginWindow.PLAYER_NAME = "Ann"
 
 function LoginWindow:OnCreated()
     local texts = self.controls.Text
@@ -22,9 +26,17 @@ function LoginWindow:OnStart()
     if SceneManager.IsLoading() then
         return
     end
-    -- One press is enough: the button stays off until the window opens again.
-    self.controls.Button.StartButton.interactable = false
-    SceneManager.Enter("MainScene")
+    -- One press is enough: the button stays off until the login fails or the window opens again.
+    local button = self.controls.Button.StartButton
+    button.interactable = false
+    LoginNet.Login(LoginWindow.PLAYER_NAME, function()
+        SceneManager.Enter("MainScene")
+    end, function(message)
+        UIManager.ShowDialog(message, UIManager.GetMultilingualeStr(15), function()
+            UIManager.CloseDialog()
+            button.interactable = true
+        end)
+    end)
 end
 
 return LoginWindow
