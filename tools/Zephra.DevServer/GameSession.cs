@@ -45,14 +45,20 @@ internal sealed class GameSession(GameServer server, int id, TcpClient client)
     /// <summary>Writes one framed message; a connection that is gone drops it.</summary>
     public void Send(GameMessage message) => _ = SendAsync(message.ToFrame());
 
-    /// <summary>Ends the connection: a clean close, or a reset (linger 0).</summary>
+    /// <summary>Ends the connection: a clean close, or a reset (linger 0, the socket closed under the stream).</summary>
     public void Drop(bool reset)
     {
         try
         {
             if (reset)
+            {
                 client.Client.LingerState = new LingerOption(true, 0);
-            client.Client.Shutdown(SocketShutdown.Both);
+                client.Client.Close();
+            }
+            else
+            {
+                client.Client.Shutdown(SocketShutdown.Both);
+            }
         }
         catch (Exception e) when (e is SocketException or ObjectDisposedException)
         {
