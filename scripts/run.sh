@@ -3,19 +3,23 @@
 # out/server), starts the dev server in the background (content server on the port of the sample's
 # contentServerUrl, game server on its gameServerPort) and prints where each listens, runs the client on the packed game, and stops the server when the client exits. Without a display it
 # runs the window under Xvfb for 300 frames and writes a screenshot to out/screenshot.png. Extra
-# arguments go to the client (see README.md); with --package of your own the packed sample isn't used.
+# arguments go to the client (see README.md); with --package of your own, or with --workspace, the
+# packed sample isn't used.
 set -euo pipefail
 source "$(dirname "${BASH_SOURCE[0]}")/lib/setup.sh"
 
 ensure_dotnet
 ensure_packages "${font_packages[@]}"
-headless=0 frames=0 screenshot=0 package=0
+# The workspace mode (--workspace) lints the scripts it reloads with luacheck.
+ensure_packages lua-check
+headless=0 frames=0 screenshot=0 package=0 workspace=0
 for arg in "$@"; do
   case "$arg" in
     --headless) headless=1 ;;
     --frames|--frames=*) frames=1 ;;
     --screenshot|--screenshot=*) screenshot=1 ;;
     --package|--package=*) package=1 ;;
+    --workspace|--workspace=*) workspace=1 ;;
   esac
 done
 if ! have_display && [[ $headless -eq 0 ]]; then
@@ -33,7 +37,8 @@ client=(dotnet "$repo_root/src/Zephra.Client/bin/Release/net10.0/Zephra.Client.d
 rm -rf "$out/package" "$out/server"
 dotnet "$repo_root/tools/Zephra.Pack/bin/Release/net10.0/Zephra.Pack.dll" \
   --source "$sample" --out "$out/package" --server "$out/server"
-[[ $package -eq 1 ]] || set -- --package "$out/package" "$@"
+# A workspace run packs its own workspace, unless given a package.
+[[ $package -eq 1 || $workspace -eq 1 ]] || set -- --package "$out/package" "$@"
 
 # The dev server listens where the sample's settings point the client.
 port="$(sed -n 's#.*"contentServerUrl"[^"]*"[a-z]*://[^:/"]*:\([0-9]*\)/.*#\1#p' "$sample/settings.json")"

@@ -5,12 +5,14 @@ using ZephraEngine;
 using ZephraEngine.BrimFramework;
 
 /// <summary>
-/// Host-to-script calls of the script host: <see cref="LuaHelper.Call"/> of a two-argument function by its
-/// dotted name (looked up on every call, as host code does) against a raw KeraLua registry reference and
-/// PCall of the same function; the per-frame work of the manager (collection step, then "Update" looked
+/// Host-to-script calls of the script host: <see cref="LuaHelper.Call(string, object?[])"/> of a two-argument
+/// function by its dotted name (looked up on every call, as host code does), without and with a result, the
+/// whole results or the first one typed, against raw KeraLua calls of the same functions by name (and the
+/// registry reference for scale); the per-frame work of the manager (collection step, then "Update" looked
 /// up unsplit and its handle pooled); and a script event through "Event.Brocast".
 /// </summary>
 [MemoryDiagnoser]
+[MinColumn, MedianColumn]
 [SimpleJob(warmupCount: 2, iterationCount: 5)]
 public class LuaHelperBenchmarks
 {
@@ -76,11 +78,27 @@ public class LuaHelperBenchmarks
         _raw.Pop(1);
     }
 
+    [Benchmark(Description = "raw KeraLua by name with its result")]
+    public long RawKeraLuaByNameWithResult()
+    {
+        _raw.GetGlobal("Bench");
+        _raw.GetField(-1, "Sum");
+        _raw.PushInteger(++_i & 1023);
+        _raw.PushInteger(2);
+        _raw.PCall(2, 1, 0);
+        var r = _raw.ToInteger(-1);
+        _raw.Pop(2);
+        return r;
+    }
+
     [Benchmark(Description = "LuaHelper.Call(\"Bench.Add\", [a, b])")]
     public object?[]? HelperCall() => LuaHelper.Call("Bench.Add", _args);
 
     [Benchmark(Description = "LuaHelper.Call(\"Bench.Sum\", [a, b]) with its result")]
     public object? HelperCallWithResult() => LuaHelper.Call("Bench.Sum", _args)![0];
+
+    [Benchmark(Description = "LuaHelper.Call<int>(\"Bench.Sum\", [a, b])")]
+    public int HelperCallTyped() => LuaHelper.Call<int>("Bench.Sum", _args);
 
     [Benchmark(Description = "per frame: Tick + \"Update\"")]
     public void PerFrameUpdate()

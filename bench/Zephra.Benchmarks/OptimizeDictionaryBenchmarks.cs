@@ -19,10 +19,16 @@ public class OptimizeDictionaryBenchmarks
     private readonly OptimizeDictionary<string, int> m_stringOptimized = new();
     private string[] m_stringKeys = Array.Empty<string>();
 
+    // Equal to the stored keys but other instances, so that equal keys are compared character by character.
+    private string[] m_stringKeyCopies = Array.Empty<string>();
+    private string[] m_missingStringKeys = Array.Empty<string>();
+
     [GlobalSetup]
     public void Setup()
     {
         m_stringKeys = new string[Size];
+        m_stringKeyCopies = new string[Size];
+        m_missingStringKeys = new string[Size];
         for (int i = 0; i < Size; i++)
         {
             m_dictionary[i] = i;
@@ -30,6 +36,8 @@ public class OptimizeDictionaryBenchmarks
             m_stringKeys[i] = "key_" + i;
             m_stringDictionary[m_stringKeys[i]] = i;
             m_stringOptimized[m_stringKeys[i]] = i;
+            m_stringKeyCopies[i] = new string(m_stringKeys[i].AsSpan());
+            m_missingStringKeys[i] = "gone_" + i;
         }
     }
 
@@ -98,6 +106,72 @@ public class OptimizeDictionaryBenchmarks
     {
         int sum = 0;
         foreach (var key in m_stringKeys)
+        {
+            m_stringOptimized.TryGetValue(key, out var v);
+            sum += v;
+        }
+        return sum;
+    }
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = Size), BenchmarkCategory("LookupMissString")]
+    public int DictionaryStringMiss()
+    {
+        int found = 0;
+        foreach (var key in m_missingStringKeys)
+        {
+            if (m_stringDictionary.ContainsKey(key))
+                found++;
+        }
+        return found;
+    }
+
+    [Benchmark(OperationsPerInvoke = Size), BenchmarkCategory("LookupMissString")]
+    public int OptimizedStringMiss()
+    {
+        int found = 0;
+        foreach (var key in m_missingStringKeys)
+        {
+            if (m_stringOptimized.ContainsKey(key))
+                found++;
+        }
+        return found;
+    }
+
+    [Benchmark(Baseline = true), BenchmarkCategory("InsertStrings")]
+    public Dictionary<string, int> DictionaryStringInsert()
+    {
+        var map = new Dictionary<string, int>();
+        foreach (var key in m_stringKeys)
+            map[key] = 1;
+        return map;
+    }
+
+    [Benchmark, BenchmarkCategory("InsertStrings")]
+    public OptimizeDictionary<string, int> OptimizedStringInsert()
+    {
+        var map = new OptimizeDictionary<string, int>(0);
+        foreach (var key in m_stringKeys)
+            map[key] = 1;
+        return map;
+    }
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = Size), BenchmarkCategory("LookupHitStringCopy")]
+    public int DictionaryStringCopyHit()
+    {
+        int sum = 0;
+        foreach (var key in m_stringKeyCopies)
+        {
+            m_stringDictionary.TryGetValue(key, out var v);
+            sum += v;
+        }
+        return sum;
+    }
+
+    [Benchmark(OperationsPerInvoke = Size), BenchmarkCategory("LookupHitStringCopy")]
+    public int OptimizedStringCopyHit()
+    {
+        int sum = 0;
+        foreach (var key in m_stringKeyCopies)
         {
             m_stringOptimized.TryGetValue(key, out var v);
             sum += v;

@@ -10,6 +10,11 @@ window_packages=(xvfb xauth fonts-dejavu-core libgl1 libgl1-mesa-dri libx11-6 li
 # Text needs a font with the Chinese glyphs, found through fontconfig; wanted with or without a window.
 font_packages=(fontconfig fonts-wqy-microhei)
 
+# An end-to-end test serves the content-server folder from nginx, which it starts and stops itself.
+server_packages=(nginx)
+# The tests click in the window under Xvfb with this.
+test_packages=(xdotool)
+
 apt_updated=0
 
 have_display() {
@@ -47,7 +52,21 @@ ensure_packages() {
     as_root env DEBIAN_FRONTEND=noninteractive apt-get update -q
     apt_updated=1
   fi
-  as_root env DEBIAN_FRONTEND=noninteractive apt-get install -y -q "${missing[@]}" </dev/null
+  install_without_starting "${missing[@]}"
+}
+
+# apt-get install that starts none of the packages' services (nginx would take port 80 as a system
+# service): the scripts and tests start what they need themselves. A policy-rc.d that denies every start
+# is put in place for the install, unless the machine has one already.
+install_without_starting() {
+  local policy=/usr/sbin/policy-rc.d added=0 status
+  if [[ ! -e $policy ]]; then
+    as_root sh -c "printf '#!/bin/sh\nexit 101\n' >$policy && chmod 755 $policy" && added=1
+  fi
+  as_root env DEBIAN_FRONTEND=noninteractive apt-get install -y -q "$@" </dev/null
+  status=$?
+  [[ $added -eq 0 ]] || as_root rm -f "$policy"
+  return $status
 }
 
 ensure_dotnet() {

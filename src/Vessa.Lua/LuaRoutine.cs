@@ -15,7 +15,10 @@ namespace Vessa.Lua;
 /// <item>anything else: the next frame.</item>
 /// </list>
 /// A Lua error inside the coroutine ends it and comes out of MoveNext as <see cref="LuaScriptException"/>
-/// with the coroutine's traceback. Once the state is disposed the routine simply ends.
+/// with the coroutine's traceback. Once the state is disposed the routine simply ends. A script may share
+/// the coroutine with the routine: whoever resumes it gets its next step, and once the script has ended it
+/// the routine ends too. Stepping it while it runs, or over the main thread, fails with
+/// <see cref="LuaScriptException"/> and changes nothing.
 /// </summary>
 public sealed unsafe class LuaRoutine : IEnumerator, IDisposable
 {
@@ -23,7 +26,6 @@ public sealed unsafe class LuaRoutine : IEnumerator, IDisposable
     private readonly IntPtr _thread;
     private object?[]? _args;
     private int _reference;
-    private int _pending;
     private bool _done;
 
     internal LuaRoutine(LuaState owner, int reference, IntPtr thread, object?[]? args)
@@ -52,31 +54,45 @@ public sealed unsafe class LuaRoutine : IEnumerator, IDisposable
         try
         {
             var co = _thread;
-            if (_pending > 0)
-            {
-                LuaNative.lua_settop(co, -_pending - 1);
-                _pending = 0;
-            }
-            if (LuaNative.lua_status(co) == LuaNative.StatusOk && LuaNative.lua_gettop(co) == 0)
-            {
-                Finish();
-                return false;
-            }
+            // Only a suspended or unstarted coroutine may be resumed: anything else would corrupt the
+            // thread (or the main stack) instead of failing.
             var nargs = 0;
+            switch (StateOf(co, _owner))
+            {
+                case CoroutineState.Main:
+                    Finish();
+                    throw new LuaScriptException("the main thread can't run as a routine");
+                case CoroutineState.Running:
+                    throw new LuaScriptException("cannot resume a running coroutine");
+                case CoroutineState.Dead:
+                    // Ended by the script itself (returned, failed or closed): the routine ends with it.
+                    Finish();
+                    return false;
+                case CoroutineState.NotStarted:
+                    nargs = LuaNative.lua_gettop(co) - 1;
+                    break;
+            }
             if (_args is { } args)
             {
                 _args = null;
                 LuaNative.EnsureStack(co, args.Length + 4);
                 foreach (var a in args)
                     LuaValues.PushObject(co, _owner, a);
-                nargs = args.Length;
+                nargs += args.Length;
             }
             int results;
             var status = LuaNative.lua_resume(co, l, nargs, &results);
             if (status == LuaNative.StatusYield)
             {
-                _pending = results;
-                Current = YieldedValue(co, results);
+                try
+                {
+                    Current = YieldedValue(co, results);
+                }
+                finally
+                {
+                    // Left on the thread they would turn into arguments of whoever resumes it next.
+                    LuaNative.lua_settop(co, -results - 1);
+                }
                 return true;
             }
             if (status == LuaNative.StatusOk)
@@ -86,6 +102,12 @@ public sealed unsafe class LuaRoutine : IEnumerator, IDisposable
                 return false;
             }
             var message = LuaStrings.Describe(co, -1);
+            if (LuaNative.lua_status(co) is LuaNative.StatusOk or LuaNative.StatusYield)
+            {
+                // Refused before running (a C stack overflow): the coroutine itself is untouched.
+                LuaNative.lua_settop(co, -2);
+                throw new LuaScriptException(message);
+            }
             LuaNative.luaL_traceback(l, co, null, 0);
             var traceback = LuaStrings.Read(l, -1);
             LuaNative.lua_closethread(co, l);
@@ -95,6 +117,34 @@ public sealed unsafe class LuaRoutine : IEnumerator, IDisposable
         finally
         {
             _owner.Leave(l, top);
+        }
+    }
+
+    /// <summary>Why the thread can't run as a routine ("the main thread", "a running coroutine", "a dead coroutine"), or null when it can.</summary>
+    internal static string? Unusable(IntPtr thread, LuaState owner) => StateOf(thread, owner) switch
+    {
+        CoroutineState.Main => "the main thread",
+        CoroutineState.Running => "a running coroutine",
+        CoroutineState.Dead => "a dead coroutine",
+        _ => null,
+    };
+
+    /// <summary>The same reading of a thread as coroutine.status, with the main thread apart.</summary>
+    private static CoroutineState StateOf(IntPtr co, LuaState owner)
+    {
+        if (co == owner.MainThread)
+            return CoroutineState.Main;
+        switch (LuaNative.lua_status(co))
+        {
+            case LuaNative.StatusYield:
+                return CoroutineState.Suspended;
+            case LuaNative.StatusOk:
+                var debug = stackalloc byte[LuaNative.DebugRecordSize];
+                if (LuaNative.lua_getstack(co, 0, debug) != 0)
+                    return CoroutineState.Running;
+                return LuaNative.lua_gettop(co) == 0 ? CoroutineState.Dead : CoroutineState.NotStarted;
+            default:
+                return CoroutineState.Dead;
         }
     }
 
@@ -135,6 +185,15 @@ public sealed unsafe class LuaRoutine : IEnumerator, IDisposable
         GC.SuppressFinalize(this);
         if (reference > 0)
             _owner.ReleaseReference(reference);
+    }
+
+    private enum CoroutineState
+    {
+        Suspended,
+        NotStarted,
+        Running,
+        Dead,
+        Main,
     }
 
     ~LuaRoutine()

@@ -70,6 +70,7 @@ public sealed unsafe class LuaState : IDisposable
 
     internal IntPtr MainThread => _l;
     internal ObjectTable Objects { get; }
+    internal NameKeys Names { get; } = new();
     internal TypeBindings Bindings { get; }
     internal IReadOnlyList<LuaLoader> Loaders => _loaders;
 
@@ -203,12 +204,33 @@ public sealed unsafe class LuaState : IDisposable
         var top = Enter(args.Length + 4, out var l, withHandler: true);
         try
         {
-            if (!PathLookup.Push(l, name, split: true, this) || LuaNative.lua_type(l, -1) != LuaNative.TypeFunction)
-                return null;
-            foreach (var a in args)
-                LuaValues.PushObject(l, this, a);
-            Execute(l, top, args.Length, LuaNative.MultipleResults);
-            return ReadResults(l, top + 2);
+            return CallByName(l, top, name, args, LuaNative.MultipleResults) ? ReadResults(l, top + 2) : null;
+        }
+        finally
+        {
+            Leave(l, top);
+        }
+    }
+
+    /// <summary>
+    /// Calls the function at a dotted name with an array of values and converts its first result (nil gives
+    /// the type's default); false, with the default, when there is no such function. Reads nothing into an
+    /// array, so a number or boolean result costs no allocation.
+    /// </summary>
+    public bool TryCallFunction<TResult>(string name, out TResult result, params object?[] args)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(args);
+        var top = Enter(args.Length + 4, out var l, withHandler: true);
+        try
+        {
+            if (!CallByName(l, top, name, args, 1))
+            {
+                result = default!;
+                return false;
+            }
+            result = ReadResult<TResult>(l, top + 2);
+            return true;
         }
         finally
         {
@@ -487,6 +509,17 @@ public sealed unsafe class LuaState : IDisposable
     }
 
     // ---- internals ----
+
+    /// <summary>Looks the function up by dotted name and calls it above the handler at <paramref name="top"/>+1; false when there is no such function.</summary>
+    private bool CallByName(IntPtr l, int top, string name, object?[] args, int nresults)
+    {
+        if (!PathLookup.Push(l, name, split: true, this) || LuaNative.lua_type(l, -1) != LuaNative.TypeFunction)
+            return false;
+        foreach (var a in args)
+            LuaValues.PushObject(l, this, a);
+        Execute(l, top, args.Length, nresults);
+        return true;
+    }
 
     private object?[] DoSpan(ReadOnlySpan<byte> chunk, string chunkName)
     {

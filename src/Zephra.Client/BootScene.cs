@@ -18,13 +18,14 @@ internal static class BootScene
     public static bool PackageHasGame(string packageFolder) =>
         File.Exists(Path.Combine(packageFolder, AssetSystem.RuntimeFolderName, AssetCatalog.FileName));
 
-    public static Scene Build()
+    /// <summary>Builds the scene; a <paramref name="frameRate"/> (from the command line) wins over the boot controller's own.</summary>
+    public static Scene Build(int? frameRate = null)
     {
         // The root initialises the asset manager, which then starts the script environment.
         ZephraEngine.Zephra.Initializer = new AssetsEngineInitializer();
         LuaManager.StartWithAssetsManager();
 
-        return SceneManager.LoadScene("BootScene", LoadSceneMode.Single, static _ =>
+        return SceneManager.LoadScene("BootScene", LoadSceneMode.Single, _ =>
         {
             var camera = new SceneObject("Main Camera").AddComponent<Camera>();
             camera.backgroundColor = Color.Black;
@@ -52,7 +53,16 @@ internal static class BootScene
             events.AddComponent<EventSystem>();
             EngineObject.DontDestroyOnLoad(events);
 
-            new SceneObject("GameCore").AddComponent<GameCore>();
+            // Its fields are set before it wakes up, as a scene's are.
+            SceneObject boot;
+            using (Engine.SuspendCreation())
+            {
+                boot = new SceneObject("GameCore");
+                var core = boot.AddComponent<GameCore>();
+                if (frameRate is { } rate)
+                    core.frameRate = rate;
+            }
+            Engine.AwakenTree(boot);
         });
     }
 }

@@ -1,28 +1,26 @@
 using Vessa;
 using Vessa.Raylib;
+using ZephraEngine;
 
 namespace Zephra.Client;
 
 /// <summary>The program: reads the command line, sets up the app services, builds the first scene and runs a host.</summary>
 internal static class ClientApp
 {
-    public const int ExitCannotRun = 1;
-    public const int ExitUsage = 2;
-
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
         var parsed = CommandLine.Parse(args);
         if (parsed.HelpRequested)
         {
             output.Write(CommandLine.Usage);
-            return 0;
+            return ExitCodes.Normal;
         }
         if (parsed.Options is not { } options)
         {
             error.WriteLine("error: " + parsed.Error);
             error.WriteLine();
             error.Write(CommandLine.Usage);
-            return ExitUsage;
+            return ExitCodes.Usage;
         }
         return Run(options, error);
     }
@@ -33,7 +31,15 @@ internal static class ClientApp
         {
             // Opening the window now would crash the process; say why and how to run instead.
             error.WriteLine("error: " + problem + " Or run without a window: --headless.");
-            return ExitCannotRun;
+            return ExitCodes.CannotRun;
+        }
+
+        using var workspace = options.WorkspacePath is null ? null : WorkspaceMode.Prepare(options, error);
+        if (options.WorkspacePath is not null)
+        {
+            if (workspace is null)
+                return ExitCodes.CannotRun;
+            options = options with { PackagePath = workspace.PackagePath, Overlay = true }; // the overlay is on while working on the scripts
         }
 
         Application.ProductName = "Zephra";
@@ -41,7 +47,7 @@ internal static class ClientApp
             Application.PersistentDataPath = options.DataPath;
         if (options.PackagePath is not null)
             Application.PackageDataPath = options.PackagePath;
-        Application.TargetFrameRate = options.FrameRate;
+        Application.TargetFrameRate = options.FrameRate ?? ClientOptions.DefaultFrameRate;
         Screen.SetSize(options.Width, options.Height);
 
         var mode = options.Headless ? "headless" : "window";
@@ -59,12 +65,13 @@ internal static class ClientApp
             catch (Exception e) when (e is DocumentException or IOException or UnauthorizedAccessException or InvalidOperationException)
             {
                 error.WriteLine($"error: the gallery could not be opened: {e.Message}");
-                return ExitCannotRun;
+                return ExitCodes.CannotRun;
             }
         }
         else if (BootScene.PackageHasGame(Application.PackageDataPath))
         {
-            BootScene.Build();
+            BootScene.Build(options.FrameRate);
+            workspace?.Start();
         }
         else
         {
@@ -91,18 +98,19 @@ internal static class ClientApp
             catch (WindowOpenException e)
             {
                 error.WriteLine("error: " + e.Message);
-                return ExitCannotRun;
+                return ExitCodes.CannotRun;
             }
         }
 
-        Application.Quit(0);
+        Application.Quit(ExitCodes.Normal);
         // Quitting saves pending settings once; anything changed after that (e.g. after a window close) still goes to disk.
         if (SettingsStore.HasUnsavedChanges)
             SettingsStore.Save();
         var seconds = ran.TotalSeconds;
         var rate = seconds > 0 ? frames / seconds : 0;
+        var aim = Application.TargetFrameRate > 0 ? Application.TargetFrameRate + " per second" : "as fast as it can";
         EngineConsole.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"Zephra: ran {frames} frames in {seconds:0.00} s ({rate:0} per second), exit code {Application.ExitCode}"));
+            $"Zephra: ran {frames} frames in {seconds:0.00} s ({rate:0} per second, aiming at {aim}), exit code {Application.ExitCode}"));
         return Application.ExitCode;
     }
 }

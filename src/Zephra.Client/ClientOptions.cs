@@ -21,6 +21,9 @@ public sealed record ClientOptions
     /// <summary>The package data folder, or null for the one beside the program.</summary>
     public string? PackagePath { get; init; }
 
+    /// <summary>The workspace (a game's source folder) whose scripts run from source and reload on F5/F6, or null.</summary>
+    public string? WorkspacePath { get; init; }
+
     /// <summary>Open the widget gallery instead of the first scene.</summary>
     public bool Gallery { get; init; }
 
@@ -30,8 +33,11 @@ public sealed record ClientOptions
     /// <summary>Run the lines of standard input at the Lua prompt; the program quits when the input ends.</summary>
     public bool Repl { get; init; }
 
-    /// <summary>Frames per second to aim for; 0 runs as fast as it can.</summary>
-    public int FrameRate { get; init; } = DefaultFrameRate;
+    /// <summary>
+    /// Frames per second to aim for, 0 as fast as it can; it wins over the game's own choice. Null when not
+    /// given: the program aims at <see cref="DefaultFrameRate"/> and the game may set its own.
+    /// </summary>
+    public int? FrameRate { get; init; }
 
     public const int DefaultFrameRate = 60;
 

@@ -34,14 +34,16 @@ internal static class CommandLine
             Gallery = result.GetValue(symbols.Gallery),
             Overlay = result.GetValue(symbols.Overlay),
             Repl = result.GetValue(symbols.Repl),
+            FrameRate = result.GetValue(symbols.FrameRate),
+            WorkspacePath = result.GetValue(symbols.Workspace),
         };
-        if (result.GetValue(symbols.FrameRate) is { } frameRate)
-            options = options with { FrameRate = frameRate };
         if (result.GetValue(symbols.Size) is { } size)
             options = options with { Width = size.Width, Height = size.Height };
 
         if (options.ScreenshotPath is not null && options.Headless)
             return CommandLineResult.Fail("--screenshot needs a window: --headless draws no picture.");
+        if (options.WorkspacePath is not null && options.Gallery)
+            return CommandLineResult.Fail("--workspace runs the game from its sources; --gallery opens the gallery instead. Give one of them.");
         if (options.ScreenshotPath is not null && options.Frames is null)
             return CommandLineResult.Fail("--screenshot needs --frames N: the picture is of the last frame.");
         return CommandLineResult.Run(options);
@@ -55,10 +57,13 @@ internal static class CommandLine
         var nl = Environment.NewLine;
         return text.ToString().TrimEnd() + nl + nl
             + "Exit codes:" + nl
-            + "  0  normal quit, or --frames ran out" + nl
+            + "  0  normal quit (a declined update too), or --frames ran out" + nl
             + "  1  could not run: no display to open the window on, the screenshot could not be written," + nl
             + "     or the gallery's window file is missing or broken" + nl
-            + "  2  bad command line" + nl;
+            + "  2  bad command line" + nl
+            + "  3  the update failed (quit from the update's failure dialog)" + nl
+            + "  4  the content server asks for a newer app build (quit from the app-store dialog)" + nl
+            + "  5  the game could not start: assets, scripts or their settings (quit from the start-failure dialog)" + nl;
     }
 
     private static int? ParseFrames(ArgumentResult r)
@@ -173,9 +178,17 @@ internal static class CommandLine
             Description = "Open the widget gallery (every UI widget, for trying them and as a picture to check) instead of the first scene.",
         };
 
+        public readonly Option<string?> Workspace = new("--workspace")
+        {
+            Description = $"Run the game's scripts from their sources in DIR/lua and reload the saved ones on F5 (re-entering the scene) or F6. The rest comes from --package, else DIR is packed first. DIR defaults to {WorkspaceMode.DefaultFolder}.",
+            HelpName = "DIR",
+            Arity = ArgumentArity.ZeroOrOne,
+            CustomParser = WorkspaceMode.ParseFolder,
+        };
+
         public readonly Option<int?> FrameRate = new("--frame-rate")
         {
-            Description = $"Frames per second to aim for; 0 runs as fast as it can (to measure). Default: {ClientOptions.DefaultFrameRate}.",
+            Description = $"Frames per second to aim for, over the game's own; 0 runs as fast as it can (to measure). Default: {ClientOptions.DefaultFrameRate}.",
             HelpName = "N",
             CustomParser = ParseFrameRate,
         };
@@ -194,7 +207,7 @@ internal static class CommandLine
         {
             Command = new Command("Zephra.Client", "The Zephra desktop client.")
             {
-                Headless, Frames, Screenshot, Data, Package, Size, Gallery, FrameRate, Overlay, Repl, new HelpOption(),
+                Headless, Frames, Screenshot, Data, Package, Size, Gallery, FrameRate, Overlay, Repl, Workspace, new HelpOption(),
             };
         }
 

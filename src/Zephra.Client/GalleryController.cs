@@ -6,13 +6,15 @@ namespace Zephra.Client;
 
 /// <summary>
 /// Makes the gallery window answer the mouse: the buttons count their clicks in the status line, the toggle
-/// and the slider show their values, and the scroll list gets its rows from the hidden prototype row.
+/// and the slider show their values, and the scroll list gets its rows from the hidden prototype row. The
+/// canvas above it matches the screen's width or height by the screen's shape.
 /// </summary>
 public sealed class GalleryController : Behaviour
 {
     public const int ItemCount = 20;
 
     private Text _status = null!;
+    private CanvasScaler? _scaler;
     private int _okClicks;
     private int _cancelClicks;
 
@@ -21,6 +23,8 @@ public sealed class GalleryController : Behaviour
 
     protected override void OnCreate()
     {
+        _scaler = SceneObject.GetComponentInParent<CanvasScaler>();
+        FitToScreen();
         _status = Find<Text>("Panel/Status");
         Find<Button>("Panel/OkButton").onClick.AddListener(() => _status.text = "确定 OK ×" + Count(++_okClicks));
         Find<Button>("Panel/CancelButton").onClick.AddListener(() => _status.text = "取消 Cancel ×" + Count(++_cancelClicks));
@@ -37,6 +41,15 @@ public sealed class GalleryController : Behaviour
         });
 
         FillList(Find<Transform>("Panel/ScrollList/Viewport/Content/ItemPrototype").SceneObject);
+    }
+
+    protected override void OnUpdate() => FitToScreen();
+
+    /// <summary>The canvas keeps the width on tall screens and the height on wide ones, as the game's windows do.</summary>
+    private void FitToScreen()
+    {
+        if (_scaler is not null)
+            _scaler.matchWidthOrHeight = ZephraEngine.WindowManager.ScreenMatch;
     }
 
     public static string SoundLabel(bool on) => on ? "声音 Sound: 开 on" : "声音 Sound: 关 off";

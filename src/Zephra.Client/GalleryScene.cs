@@ -14,7 +14,7 @@ internal static class GalleryScene
     public const string SceneName = "Gallery";
     public const string WindowName = "WidgetGallery";
 
-    /// <summary>The canvas size the window is laid out for; the scaler fits it to the screen by width.</summary>
+    /// <summary>The canvas size the window is laid out for; the scaler fits it to the screen by width or height (see the controller).</summary>
     public static readonly Vector2 ReferenceResolution = new(540f, 960f);
 
     public static readonly Color Sky = new(0.13f, 0.17f, 0.27f);
@@ -81,7 +81,6 @@ internal static class GalleryScene
         var scaler = root.GetComponent<CanvasScaler>()!;
         scaler.uiScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         scaler.referenceResolution = ReferenceResolution;
-        scaler.matchWidthOrHeight = 0f;
         return root;
     }
 }

@@ -87,6 +87,38 @@ public sealed class DottedLookupTests : LuaTest
     }
 
     [Fact]
+    public void Every_call_walks_the_name_again()
+    {
+        Assert.Equal([1, 7], Lua.CallFunction("Config.InitData", 7));
+
+        Lua.DoString("Config = { InitData = function() return 'replaced' end }");
+        Assert.Equal(["replaced"], Lua.CallFunction("Config.InitData", 7));
+        Lua.DoString("Config = nil");
+        Assert.Null(Lua.CallFunction("Config.InitData", 7));
+    }
+
+    [Fact]
+    public void Names_past_the_kept_keys_are_walked_the_same_way()
+    {
+        Lua.DoString("Inherited = setmetatable({}, { __index = { Greet = function() return 'hi' end } })");
+        for (var i = 0; i < 300; i++)
+        {
+            Assert.Null(Lua.GetValue("Pad" + i + ".Field"));
+            Assert.Null(Lua.GetGlobal("Pad" + i));
+        }
+        var top = StackTop;
+
+        Assert.Equal([2, 1, 2], Lua.CallFunction("Config.InitData", 1, 2));
+        Assert.Equal(["deep"], Lua.CallFunction("Config.Deep.Call"));
+        Assert.Null(Lua.CallFunction("Config.Deep.Call."));
+        Assert.Equal(["hi"], Lua.CallFunction("Inherited.Greet"));
+        Assert.Equal(["whole"], Lua.GetFunction("Dotted.Name", split: false)!.Call([]));
+        Assert.Null(Lua.GetFunction("Config.Level.Call"));
+        Assert.Null(Lua.GetFunction("Config..InitData"));
+        Assert.Equal(top, StackTop);
+    }
+
+    [Fact]
     public void Host_class_tables_are_walked_like_script_tables()
     {
         using var add = Lua.GetFunction("Fixtures.Probe.Add");

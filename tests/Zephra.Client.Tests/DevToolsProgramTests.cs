@@ -29,7 +29,7 @@ public class DevToolsProgramTests
     public void Headless_the_prompt_runs_standard_input_in_the_booted_game_and_quits_at_its_end()
     {
         using var folder = new TempFolder();
-        var package = PackedSample.Pack(folder.File("package"));
+        var package = SamplePackage.Pack(folder.File("package"));
 
         // The lines arrive at once; they wait until the game's scripts have started.
         var outcome = ClientProcess.Run(

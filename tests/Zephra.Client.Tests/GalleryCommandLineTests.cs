@@ -35,11 +35,26 @@ public class GalleryCommandLineTests
     }
 
     [Fact]
-    public void Without_the_option_the_client_aims_at_60_frames_per_second_and_opens_the_first_scene()
+    public void Without_the_option_no_frame_rate_is_given_and_the_client_opens_the_first_scene()
     {
         var options = CommandLine.Parse([]).Options!;
-        Assert.Equal(60, options.FrameRate);
+        Assert.Null(options.FrameRate);
         Assert.False(options.Gallery);
+    }
+
+    [Theory]
+    [InlineData(new string[0], "60 per second")]
+    [InlineData(new[] { "--frame-rate", "0" }, "as fast as it can")]
+    [InlineData(new[] { "--frame-rate", "30" }, "30 per second")]
+    public void A_frame_rate_from_the_command_line_wins_over_the_games_own(string[] frameRate, string aim)
+    {
+        using var data = new TempFolder();
+        string[] args = ["--headless", "--frames", "5", "--package", SamplePackage.Folder, "--data", data.Path, .. frameRate];
+
+        var outcome = ClientProcess.Run(args, TimeSpan.FromSeconds(90));
+
+        Assert.True(outcome.ExitCode == 0, outcome.ToString());
+        Assert.Contains("aiming at " + aim + ")", outcome.Output);
     }
 
     [Fact]
@@ -48,7 +63,7 @@ public class GalleryCommandLineTests
         using var data = new TempFolder();
         var outcome = ClientProcess.Run(["--gallery", "--headless", "--frames", "30", "--frame-rate", "0", "--data", data.Path], TimeSpan.FromSeconds(90));
         Assert.True(outcome.ExitCode == 0, outcome.ToString());
-        Assert.Matches(@"ran 30 frames in \d+\.\d\d s \(\d+ per second\)", outcome.Output);
+        Assert.Matches(@"ran 30 frames in \d+\.\d\d s \(\d+ per second, aiming at as fast as it can\)", outcome.Output);
         Assert.DoesNotContain("error", outcome.Error, StringComparison.OrdinalIgnoreCase);
     }
 }

@@ -5,19 +5,19 @@ using Vessa.UI;
 namespace Zephra.Client.Tests;
 
 /// <summary>
-/// The gallery built on the headless host at 540 × 960, as the program builds it, with a mouse to work it
-/// and the screen rectangles of its parts (pixels, origin bottom-left).
+/// The gallery built on the headless host (540 × 960 unless given), as the program builds it, with a mouse to
+/// work it and the screen rectangles of its parts (pixels, origin bottom-left).
 /// </summary>
 public sealed class GalleryHarness : IDisposable
 {
     public const int Width = 540;
     public const int Height = 960;
 
-    public GalleryHarness()
+    public GalleryHarness(int width = Width, int height = Height)
     {
         EngineConsole.PrintToStandardStreams = false;
         Engine.Reset();
-        Host = new HeadlessHost(Width, Height);
+        Host = new HeadlessHost(width, height);
         Scene = GalleryScene.Build();
         Window = Scene.RootObjects.Single(o => o.Name == "UIRoot").Transform.Find(GalleryScene.WindowName)!.SceneObject;
         Host.Step(2);

@@ -15,7 +15,7 @@ public class LoginSmokeTests
     {
         var xvfbRun = XvfbFactAttribute.XvfbRun!;
         using var folder = new TempFolder();
-        var package = PackedSample.Pack(folder.File("package"));
+        var package = SamplePackage.Pack(folder.File("package"));
         var shot = folder.File("login.png");
 
         var outcome = ClientProcess.Run(

@@ -15,7 +15,7 @@ public class OverlaySmokeTests
     {
         var xvfbRun = XvfbFactAttribute.XvfbRun!;
         using var folder = new TempFolder();
-        var package = PackedSample.Pack(folder.File("package"));
+        var package = SamplePackage.Pack(folder.File("package"));
         var shot = folder.File("overlay.png");
 
         // The run ends with the input, once its line has run; the screenshot is of that frame.

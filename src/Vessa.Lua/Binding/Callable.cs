@@ -75,6 +75,8 @@ internal sealed class Callable
     /// <summary>Why the values on the stack don't fit, naming the first one that doesn't.</summary>
     public string Explain(IntPtr l, LuaState state, int argumentCount)
     {
+        if (Self is not null && state.Objects.IsReleased(l, 1))
+            return $"'{Name}' called on a {ValueConverter.Released} (its finalizer has run)";
         if (Self is not null && !SelfFits(l, state))
         {
             return $"bad self for '{Name}' ({Self.DisplayName} expected, got {ValueConverter.Describe(l, 1, state)}; " +

@@ -4,12 +4,13 @@ using Vessa.Lua.Native;
 
 namespace Vessa.Lua.Binding;
 
-/// <summary>__len of arrays and collections.</summary>
+/// <summary>__len of arrays and collections (inside the wrapper that raises its failures).</summary>
 internal sealed class LengthFunction(LuaState state) : HostFunction(state)
 {
     public override int Invoke(IntPtr l)
     {
-        State.Objects.TryGet(l, 1, out var o);
+        if (!State.Objects.TryGet(l, 1, out var o))
+            throw new LuaBindingException("length of a " + ValueConverter.Describe(l, 1, State));
         var length = o switch
         {
             Array a => a.Length,

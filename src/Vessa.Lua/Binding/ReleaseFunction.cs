@@ -7,9 +7,7 @@ internal sealed class ReleaseFunction(LuaState state) : HostFunction(state)
 {
     public override int Invoke(IntPtr l)
     {
-        var slot = State.Objects.SlotAt(l, 1);
-        if (slot >= 0)
-            State.Objects.Release(slot);
+        State.Objects.Release(l, 1);
         return 0;
     }
 }

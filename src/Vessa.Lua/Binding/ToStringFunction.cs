@@ -10,7 +10,7 @@ internal sealed class ToStringFunction(LuaState state) : HostFunction(state)
         string text;
         if (!State.Objects.TryGet(l, 1, out var o))
         {
-            text = "userdata";
+            text = State.Objects.IsReleased(l, 1) ? ValueConverter.Released : "userdata";
         }
         else
         {

@@ -192,7 +192,8 @@ internal sealed class TypeBindings
         _releaseRef = SharedRef(l, new ReleaseFunction(_state));
         _toStringRef = SharedRef(l, new ToStringFunction(_state));
         _equalsRef = SharedRef(l, new EqualsFunction(_state));
-        _lengthRef = SharedRef(l, new LengthFunction(_state));
+        PushWrapped(l, new LengthFunction(_state), resultCount: 1);
+        _lengthRef = _state.CreateReference(l);
     }
 
     private int SharedRef(IntPtr l, HostFunction function)

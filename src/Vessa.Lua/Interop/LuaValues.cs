@@ -112,7 +112,7 @@ internal static unsafe class LuaValues
         if (typeof(T) == typeof(ulong)) return (T)(object)unchecked((ulong)ReadInt64(l, index));
         if (typeof(T).IsEnum && LuaNative.lua_type(l, index) == LuaNative.TypeNumber) return EnumBits<T>.FromInt64(ReadInt64(l, index));
         if (typeof(T) == typeof(string)) return (T)(object)ReadString(l, index)!;
-        if (typeof(T) == typeof(object)) return (T)ToObject(l, index, state)!;
+        if (typeof(T) == typeof(object)) return (T)ToArgument(l, index, state)!;
         return (T)ValueConverter.ToHost(l, index, TypeShape.Of(typeof(T)), state)!;
     }
 
@@ -184,7 +184,9 @@ internal static unsafe class LuaValues
             case LuaNative.TypeFunction:
                 return state.WrapFunction(l, index, pooled: false);
             case LuaNative.TypeUserData:
-                return state.Objects.TryGet(l, index, out var o) ? o : LuaNative.lua_touserdata(l, index);
+                if (state.Objects.TryGet(l, index, out var o))
+                    return o;
+                return state.Objects.IsReleased(l, index) ? null : LuaNative.lua_touserdata(l, index);
             case LuaNative.TypeLightUserData:
                 return LuaNative.lua_touserdata(l, index);
             case LuaNative.TypeThread:
@@ -192,6 +194,14 @@ internal static unsafe class LuaValues
             default:
                 return null;
         }
+    }
+
+    /// <summary><see cref="ToObject"/> for a value a script hands to the host: a released host object is refused.</summary>
+    public static object? ToArgument(IntPtr l, int index, LuaState state)
+    {
+        if (LuaNative.lua_type(l, index) == LuaNative.TypeUserData && state.Objects.IsReleased(l, index))
+            throw new LuaBindingException($"a {ValueConverter.Released} can't be passed to the host");
+        return ToObject(l, index, state);
     }
 
     /// <summary>An enum's bits as a signed 64-bit number, without boxing.</summary>

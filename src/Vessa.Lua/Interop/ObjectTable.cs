@@ -7,10 +7,15 @@ namespace Vessa.Lua.Interop;
 /// Host objects held by one state. A script sees a host object as a userdata holding a slot number; the slot
 /// keeps the object alive until Lua collects the userdata. A weak-valued Lua table maps slots to their
 /// userdata so that the same object always comes back as the same Lua value while Lua still holds it.
+/// A finalizer of another Lua object can still reach a userdata after its own finalizer ran; its slot number
+/// is then overwritten with <see cref="ReleasedSlot"/>, so it never stands for the object that reuses the slot.
 /// </summary>
 internal sealed unsafe class ObjectTable
 {
     public const int UserDataSize = 16;
+
+    /// <summary>The slot number of a userdata whose host object was let go.</summary>
+    public const long ReleasedSlot = -1;
 
     private readonly long _magic = Random.Shared.NextInt64(1, long.MaxValue);
     private readonly Dictionary<object, int> _slotOf = new(ReferenceEqualityComparer.Instance);
@@ -91,8 +96,26 @@ internal sealed unsafe class ObjectTable
         return p[0] == _magic ? (int)p[1] : -1;
     }
 
-    /// <summary>Called from the userdata's finalizer.</summary>
-    public void Release(int slot)
+    /// <summary>True for our userdata whose finalizer already let its host object go.</summary>
+    public bool IsReleased(IntPtr l, int index)
+    {
+        if (LuaNative.lua_type(l, index) != LuaNative.TypeUserData || LuaNative.lua_rawlen(l, index) != UserDataSize)
+            return false;
+        var p = (long*)LuaNative.lua_touserdata(l, index);
+        return p[0] == _magic && p[1] == ReleasedSlot;
+    }
+
+    /// <summary>Called from the finalizer of the userdata at <paramref name="index"/>: lets its object go and marks it released.</summary>
+    public void Release(IntPtr l, int index)
+    {
+        var slot = SlotAt(l, index);
+        if (slot < 0)
+            return;
+        Release(slot);
+        ((long*)LuaNative.lua_touserdata(l, index))[1] = ReleasedSlot;
+    }
+
+    private void Release(int slot)
     {
         if ((uint)slot >= (uint)_used || _objects[slot] is not { } o)
             return;

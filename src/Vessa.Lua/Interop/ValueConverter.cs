@@ -10,6 +10,9 @@ namespace Vessa.Lua.Interop;
 /// </summary>
 internal static unsafe class ValueConverter
 {
+    /// <summary>How a userdata whose host object was let go is named in messages.</summary>
+    public const string Released = "released host object";
+
     public static int Score(IntPtr l, int index, TypeShape shape, LuaState state)
     {
         var type = LuaNative.lua_type(l, index);
@@ -133,7 +136,7 @@ internal static unsafe class ValueConverter
             case HostKind.Enum:
                 return ReadEnum(l, index, shape);
             case HostKind.Object:
-                return LuaValues.ToObject(l, index, state);
+                return LuaValues.ToArgument(l, index, state);
             case HostKind.Function:
                 return type == LuaNative.TypeFunction ? state.WrapFunction(l, index, pooled: false) : throw Mismatch(l, index, shape);
             case HostKind.Table:
@@ -141,6 +144,8 @@ internal static unsafe class ValueConverter
             case HostKind.Delegate:
                 return type == LuaNative.TypeFunction ? state.GetDelegate(l, index, shape.Type) : HostValue(l, index, shape, state);
             case HostKind.Enumerator:
+                if (type == LuaNative.TypeThread && LuaRoutine.Unusable(LuaNative.lua_tothread(l, index), state) is { } unusable)
+                    throw new LuaBindingException("a suspended coroutine expected, got " + unusable);
                 return type is LuaNative.TypeFunction or LuaNative.TypeThread ? state.WrapRoutine(l, index) : HostValue(l, index, shape, state);
             case HostKind.Bytes:
                 return type switch
@@ -167,8 +172,13 @@ internal static unsafe class ValueConverter
     public static string Describe(IntPtr l, int index, LuaState? state = null)
     {
         var type = LuaNative.lua_type(l, index);
-        if (type == LuaNative.TypeUserData && state is not null && state.Objects.TryGet(l, index, out var o))
-            return TypeShape.NameOf(o.GetType());
+        if (type == LuaNative.TypeUserData && state is not null)
+        {
+            if (state.Objects.TryGet(l, index, out var o))
+                return TypeShape.NameOf(o.GetType());
+            if (state.Objects.IsReleased(l, index))
+                return Released;
+        }
         return LuaStrings.TypeName(type);
     }
 

@@ -5,8 +5,10 @@ namespace Vessa.Lua.Native;
 
 /// <summary>
 /// Direct bindings to the Lua 5.4 library that KeraLua ships. The bridge works on raw state pointers so that
-/// coroutine threads need no managed wrapper. Functions marked with SuppressGCTransition neither allocate Lua
-/// memory nor call back into managed code (no metamethods, no collection steps), so skipping the transition is safe.
+/// coroutine threads need no managed wrapper. Functions marked with SuppressGCTransition are short and never
+/// call back into managed code (no metamethods, no collection steps), so skipping the transition is safe.
+/// Apart from lua_checkstack they allocate no Lua memory; it may grow the stack through the C allocator,
+/// whose only collection is an emergency one, which runs no finalizers.
 /// </summary>
 internal static unsafe class LuaNative
 {
@@ -52,7 +54,7 @@ internal static unsafe class LuaNative
     [DllImport(Library), SuppressGCTransition]
     public static extern void lua_pushvalue(IntPtr l, int index);
 
-    [DllImport(Library)]
+    [DllImport(Library), SuppressGCTransition]
     public static extern int lua_checkstack(IntPtr l, int n);
 
     [DllImport(Library), SuppressGCTransition]
@@ -158,6 +160,13 @@ internal static unsafe class LuaNative
 
     [DllImport(Library), SuppressGCTransition]
     public static extern int lua_status(IntPtr l);
+
+    /// <summary>Fills <paramref name="debug"/> (a lua_Debug, <see cref="DebugRecordSize"/> bytes) for a call level; 0 when there is none.</summary>
+    [DllImport(Library), SuppressGCTransition]
+    public static extern int lua_getstack(IntPtr l, int level, byte* debug);
+
+    /// <summary>Room for a lua_Debug record, with margin.</summary>
+    public const int DebugRecordSize = 256;
 
     [DllImport(Library)]
     public static extern void lua_xmove(IntPtr from, IntPtr to, int n);

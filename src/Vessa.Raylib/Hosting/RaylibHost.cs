@@ -5,7 +5,8 @@ namespace Vessa.Raylib;
 /// <summary>
 /// Runs the engine in a native window: one engine frame, then the picture (cameras, plain path, UI), per
 /// window frame. Focus loss and gain pause and resume the app; closing the window quits it; resizing it
-/// resizes the engine's screen.
+/// resizes the engine's screen. The host keeps the app's target frame rate itself and polls the window's
+/// events while it waits, so that the input sees what happened between two frames.
 /// </summary>
 public sealed class RaylibHost(RaylibWindowSettings window)
 {
@@ -47,14 +48,17 @@ public sealed class RaylibHost(RaylibWindowSettings window)
         {
             // Escape belongs to the game (it is the back button), not a way out of the window.
             Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
-            var frameRate = ApplyFrameRate(null);
-            Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
-            Engine.InputSource = new RaylibInputSource();
+            var size = WindowSize();
+            Screen.SetSize(size.Width, size.Height);
+            var input = new RaylibInputSource();
+            Engine.InputSource = input;
+            var pacer = new FramePacer();
+            var closeRequested = false;
             var clock = System.Diagnostics.Stopwatch.StartNew();
 
             while (!Application.QuitRequested && (maxFrames is null || frames < maxFrames))
             {
-                if (Raylib_cs.Raylib.WindowShouldClose())
+                if (closeRequested || Raylib_cs.Raylib.WindowShouldClose())
                 {
                     Application.Quit(0);
                     break;
@@ -62,12 +66,18 @@ public sealed class RaylibHost(RaylibWindowSettings window)
                 var focused = Raylib_cs.Raylib.IsWindowFocused();
                 if (focused != Application.IsFocused)
                     Application.SetFocused(focused);
-                frameRate = ApplyFrameRate(frameRate);
-                if (Raylib_cs.Raylib.IsWindowResized())
-                    Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+                // Raylib's own resize flag lasts only until the next event poll, and the waits poll many times.
+                if (WindowSize() is var now && now != size)
+                {
+                    size = now;
+                    Screen.SetSize(size.Width, size.Height);
+                }
 
-                Engine.RunFrame(Raylib_cs.Raylib.GetFrameTime());
+                Engine.RunFrame(pacer.BeginFrame());
                 frames++;
+                // Between the frame's work and its drawing too, so that only a click shorter than either is missed.
+                input.PollEvents();
+                closeRequested |= Raylib_cs.Raylib.WindowShouldClose();
 
                 Raylib_cs.Raylib.BeginDrawing();
                 painter.Draw();
@@ -79,6 +89,19 @@ public sealed class RaylibHost(RaylibWindowSettings window)
                 }
                 Raylib_cs.Raylib.EndDrawing();
                 FrameLoopTime = clock.Elapsed;
+
+                // Ending the drawing polled the events once; the wait for the next frame polls them again and again.
+                // A close request lasts only until the next poll, so each one is looked at.
+                input.TakeEvents();
+                closeRequested |= Raylib_cs.Raylib.WindowShouldClose();
+                if (!Application.QuitRequested && !closeRequested && frames != maxFrames)
+                {
+                    pacer.WaitForNextFrame(Application.TargetFrameRate, () =>
+                    {
+                        input.PollEvents();
+                        closeRequested |= Raylib_cs.Raylib.WindowShouldClose();
+                    });
+                }
             }
         }
         finally
@@ -115,12 +138,5 @@ public sealed class RaylibHost(RaylibWindowSettings window)
         Application.Quit(1);
     }
 
-    /// <summary>Hands the app's target frame rate to Raylib when it changed; 0 or less runs uncapped.</summary>
-    private static int ApplyFrameRate(int? applied)
-    {
-        var wanted = Math.Max(0, Application.TargetFrameRate);
-        if (wanted != applied)
-            Raylib_cs.Raylib.SetTargetFPS(wanted);
-        return wanted;
-    }
+    private static (int Width, int Height) WindowSize() => (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
 }

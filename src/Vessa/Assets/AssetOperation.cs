@@ -26,7 +26,13 @@ internal sealed class AssetOperation(int id, string key, Type product, AssetKind
     public int References { get; set; }
     public bool Freed { get; set; }
 
+    /// <summary>The bundle the entry is read from (a catalogue name or a file path); part of what the load is shared by.</summary>
+    public string Source { get; init; } = "";
+
     public BundleArchive? Bundle { get; set; }
+
+    /// <summary>The bundles of a location that the load holds and finds the assets it names in (empty for catalogue loads).</summary>
+    public List<BundleArchive> Scope { get; } = [];
     public List<AssetOperation> Dependencies { get; } = [];
 
     /// <summary>Handles to finish when the load does.</summary>

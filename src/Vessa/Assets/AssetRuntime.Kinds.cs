@@ -18,6 +18,11 @@ internal sealed partial class AssetRuntime
         var bundle = op.Bundle = AcquireBundle(entry.Bundle);
         var key = entry.Key;
         var name = AssetKeys.NameOf(key);
+        byte[] Read()
+        {
+            OpenScope(op);
+            return bundle.Read(key);
+        }
         switch (entry.Kind)
         {
             case AssetKind.Text:
@@ -25,29 +30,29 @@ internal sealed partial class AssetRuntime
                 if (bundle.IsOpen)
                     Complete(op, new TextAsset(bundle.Read(key), name) { AssetKey = key });
                 else
-                    RunOnWorker(op, () => bundle.Read(key), bytes => Complete(op, new TextAsset(bytes, name) { AssetKey = key }));
+                    RunOnWorker(op, Read, bytes => Complete(op, new TextAsset(bytes, name) { AssetKey = key }));
                 break;
             case AssetKind.Texture:
                 var import = entry.Sprite ?? SpriteImport.Default;
-                RunOnWorker(op, () => ImageReader.DecodePng(bundle.Read(key)), image =>
+                RunOnWorker(op, () => ImageReader.DecodePng(Read()), image =>
                     Complete(op, new Texture2D(image.Width, image.Height, image.Rgba, name) { AssetKey = key, filterMode = import.Filter }));
                 break;
             case AssetKind.AudioClip:
-                RunOnWorker(op, () => DecodeAudio(key, bundle.Read(key)), audio =>
+                RunOnWorker(op, () => DecodeAudio(key, Read()), audio =>
                     Complete(op, new AudioClip(audio.Samples, audio.Channels, audio.Frequency, name) { AssetKey = key }));
                 break;
             case AssetKind.ShaderVariants:
-                RunOnWorker(op, () => ShaderVariantsFile.Parse(bundle.Read(key)), shaders =>
+                RunOnWorker(op, () => ShaderVariantsFile.Parse(Read()), shaders =>
                     Complete(op, new ShaderVariantCollection(shaders, name) { AssetKey = key }));
                 break;
             case AssetKind.Material:
-                RunOnWorker(op, () => MaterialFile.Parse(bundle.Read(key)), file => MakeMaterial(op, file, name));
+                RunOnWorker(op, () => MaterialFile.Parse(Read()), file => MakeMaterial(op, file, name));
                 break;
             case AssetKind.SpriteAtlas:
-                RunOnWorker(op, () => SpriteAtlasFile.Parse(bundle.Read(key)), file => MakeAtlas(op, file, name));
+                RunOnWorker(op, () => SpriteAtlasFile.Parse(Read()), file => MakeAtlas(op, file, name));
                 break;
             case AssetKind.Template:
-                RunOnWorker(op, () => ParseTemplate(key, bundle.Read(key)), parsed => MakeTemplate(op, parsed.Document, parsed.Refs));
+                RunOnWorker(op, () => ParseTemplate(key, Read()), parsed => MakeTemplate(op, parsed.Document, parsed.Refs));
                 break;
             default:
                 throw new AssetException(key, $"'{key}' is a {AssetKinds.Name(entry.Kind)} asset, which isn't loaded this way.");
@@ -60,7 +65,7 @@ internal sealed partial class AssetRuntime
     /// <summary>A picture as a sprite over all of it, with the pivot, borders and scale the packer recorded.</summary>
     private void BeginSprite(AssetOperation op, CatalogEntry entry)
     {
-        var texture = Acquire(entry.Key, entry, null, typeof(Texture2D));
+        var texture = Acquire(entry.Key, entry, null, typeof(Texture2D), ScopeOf(op));
         op.Dependencies.Add(texture);
         var import = entry.Sprite ?? SpriteImport.Default;
         WhenDependenciesDone(op, () =>
@@ -73,7 +78,7 @@ internal sealed partial class AssetRuntime
     /// <summary>"atlas[name]": the atlas is loaded and the sprite is one of its own.</summary>
     private void BeginAtlasSprite(AssetOperation op, CatalogEntry atlasEntry, string spriteName)
     {
-        var atlas = Acquire(atlasEntry.Key, atlasEntry, null, typeof(SpriteAtlas));
+        var atlas = Acquire(atlasEntry.Key, atlasEntry, null, typeof(SpriteAtlas), ScopeOf(op));
         op.Dependencies.Add(atlas);
         op.OwnsResult = false;
         WhenDependenciesDone(op, () =>
@@ -157,11 +162,11 @@ internal sealed partial class AssetRuntime
         var loaded = new LoadedAssets();
         foreach (var r in refs)
         {
-            if (!TryLocate(r.Key, r.FieldType, out var entry, out var sub, out var product, out var error) || entry.Kind == AssetKind.Scene)
+            if (!TryLocate(r.Key, r.FieldType, op.Scope, out var entry, out var sub, out var product, out var error) || entry.Kind == AssetKind.Scene)
                 throw new AssetException(op.Key, r.Fail(source, error ?? $"'{r.Key}' is a scene, which a field can't hold").Message);
             if (loaded.Contains(r.Key, product))
                 continue;
-            var dependency = Acquire(r.Key, entry, sub, product);
+            var dependency = Acquire(r.Key, entry, sub, product, ScopeOf(op));
             op.Dependencies.Add(dependency);
             loaded.Add(r.Key, product, dependency);
         }
@@ -170,12 +175,15 @@ internal sealed partial class AssetRuntime
 
     private AssetOperation AcquireDependency(AssetOperation op, string key, Type type, string where)
     {
-        if (!TryLocate(key, type, out var entry, out var sub, out var product, out var error) || entry.Kind == AssetKind.Scene)
+        if (!TryLocate(key, type, op.Scope, out var entry, out var sub, out var product, out var error) || entry.Kind == AssetKind.Scene)
             throw new AssetException(op.Key, $"{where}: {error ?? $"'{key}' is a scene"}");
-        var dependency = Acquire(key, entry, sub, product);
+        var dependency = Acquire(key, entry, sub, product, ScopeOf(op));
         op.Dependencies.Add(dependency);
         return dependency;
     }
+
+    /// <summary>The bundles a load found in its location, handed on to the assets it needs; null for catalogue loads.</summary>
+    private static List<string>? ScopeOf(AssetOperation op) => op.Scope.Count == 0 ? null : [.. op.Scope.Select(b => b.Name)];
 
     /// <summary>The assets a document's build may use, by key and the type loaded.</summary>
     private sealed class LoadedAssets : IAssetResolver

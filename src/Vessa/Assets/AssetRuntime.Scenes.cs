@@ -91,19 +91,28 @@ internal sealed partial class AssetRuntime
         var handle = new AssetHandle<Scene>(key ?? "", $"Load scene '{key}' ({mode})");
         if (!Check(handle, typeof(Scene), out var entry, out _, out _))
             return handle;
-        var op = new AssetOperation(++_nextId, key!, typeof(Scene), AssetKind.Scene, handle.DebugName, cached: false) { References = 1, Origin = handle };
+        return StartScene(handle, entry, null, mode);
+    }
+
+    /// <summary>Reads the scene's document from its bundle (holding the bundles of <paramref name="scope"/>), loads what it names and builds it.</summary>
+    private AssetHandle<Scene> StartScene(AssetHandle<Scene> handle, CatalogEntry entry, IReadOnlyList<string>? scope, LoadSceneMode mode)
+    {
+        var key = entry.Key;
+        var op = new AssetOperation(++_nextId, key, typeof(Scene), AssetKind.Scene, handle.DebugName, cached: false) { References = 1, Origin = handle, Source = entry.Bundle };
         handle.ReleaseAction = _ => ReleaseScene(op);
         _scenes.Add((op, handle));
         try
         {
+            HoldScope(op, scope);
             var bundle = op.Bundle = AcquireBundle(entry.Bundle);
             RunOnWorker(op, () =>
             {
-                var document = SceneDocument.Parse(bundle.Read(key!), key!);
+                OpenScope(op);
+                var document = SceneDocument.Parse(bundle.Read(key), key);
                 return (Document: document, Refs: DocumentAssetRefs.Of(document));
             }, parsed =>
             {
-                var resolver = AcquireDocumentDependencies(op, key!, parsed.Refs);
+                var resolver = AcquireDocumentDependencies(op, key, parsed.Refs);
                 WhenDependenciesDone(op, () =>
                 {
                     var built = parsed.Document.Build(mode, resolver);

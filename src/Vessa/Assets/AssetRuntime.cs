@@ -7,7 +7,7 @@ namespace Vessa;
 /// </summary>
 internal sealed partial class AssetRuntime
 {
-    private readonly Dictionary<(string Key, Type Product), AssetOperation> _cache = [];
+    private readonly Dictionary<(string Key, Type Product, string Source), AssetOperation> _cache = [];
     private readonly Dictionary<object, AssetOperation> _byResult = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<SceneObject, AssetHandle> _instances = new(ReferenceEqualityComparer.Instance);
     private readonly List<(AssetOperation Op, AssetHandle Handle)> _scenes = [];
@@ -147,10 +147,14 @@ internal sealed partial class AssetRuntime
 
     // ---- references ----
 
-    /// <summary>The shared load of the key as the product, started when there is none; takes one reference.</summary>
-    private AssetOperation Acquire(string key, CatalogEntry entry, string? sub, Type product)
+    /// <summary>
+    /// The shared load of the key as the product, started when there is none; takes one reference. A load with
+    /// a <paramref name="scope"/> (bundle files of a location) holds those bundles, and the assets it names are
+    /// looked for in them before the catalogue.
+    /// </summary>
+    private AssetOperation Acquire(string key, CatalogEntry entry, string? sub, Type product, IReadOnlyList<string>? scope = null)
     {
-        if (_cache.TryGetValue((key, product), out var op))
+        if (_cache.TryGetValue((key, product, entry.Bundle), out var op))
         {
             // An asset destroyed from outside (a texture pool unloading it, say) is loaded afresh; its old
             // holders keep the old operation until they release it.
@@ -159,12 +163,13 @@ internal sealed partial class AssetRuntime
                 op.References++;
                 return op;
             }
-            _cache.Remove((key, product));
+            _cache.Remove((key, product, entry.Bundle));
         }
-        op = new AssetOperation(++_nextId, key, product, entry.Kind, $"Load {product.Name} '{key}'", cached: true) { References = 1 };
-        _cache[(key, product)] = op;
+        op = new AssetOperation(++_nextId, key, product, entry.Kind, $"Load {product.Name} '{key}'", cached: true) { References = 1, Source = entry.Bundle };
+        _cache[(key, product, entry.Bundle)] = op;
         try
         {
+            HoldScope(op, scope);
             Begin(op, entry, sub);
         }
         catch (Exception e)
@@ -207,8 +212,8 @@ internal sealed partial class AssetRuntime
         if (op.Freed)
             return;
         op.Freed = true;
-        if (op.Cached && _cache.TryGetValue((op.Key, op.Product), out var cached) && cached == op)
-            _cache.Remove((op.Key, op.Product));
+        if (op.Cached && _cache.TryGetValue((op.Key, op.Product, op.Source), out var cached) && cached == op)
+            _cache.Remove((op.Key, op.Product, op.Source));
         if (op.Result is not null && _byResult.TryGetValue(op.Result, out var owner) && owner == op)
             _byResult.Remove(op.Result);
         if (op.OwnsResult && op.Result is EngineObject asset)
@@ -219,6 +224,9 @@ internal sealed partial class AssetRuntime
         if (op.Bundle is { } bundle)
             ReleaseBundle(bundle);
         op.Bundle = null;
+        foreach (var held in op.Scope)
+            ReleaseBundle(held);
+        op.Scope.Clear();
     }
 
     /// <summary>True (and freed) when every reference went while the load was still running.</summary>
@@ -257,8 +265,8 @@ internal sealed partial class AssetRuntime
         op.Status = AssetStatus.Failed;
         op.Error = error;
         // A later load of the key tries again.
-        if (op.Cached && _cache.TryGetValue((op.Key, op.Product), out var cached) && cached == op)
-            _cache.Remove((op.Key, op.Product));
+        if (op.Cached && _cache.TryGetValue((op.Key, op.Product, op.Source), out var cached) && cached == op)
+            _cache.Remove((op.Key, op.Product, op.Source));
         Report(op.Origin, error, op.DebugName);
         if (op.References <= 0)
         {
@@ -387,7 +395,7 @@ internal sealed partial class AssetRuntime
             error = "The asset system isn't initialised: call AssetSystem.InitializeAsync and wait for it first.";
         else if (key.Length == 0)
             error = "The key is empty.";
-        else if (!TryLocate(key, requested, out entry, out sub, out product, out error))
+        else if (!TryLocate(key, requested, null, out entry, out sub, out product, out error))
         {
         }
         else
@@ -396,16 +404,19 @@ internal sealed partial class AssetRuntime
         return false;
     }
 
-    /// <summary>The catalogue entry of a key (or of an atlas for "atlas[sprite]") and what loading it as <paramref name="requested"/> gives.</summary>
-    private bool TryLocate(string key, Type requested, out CatalogEntry entry, out string? sub, out Type product, out string? error)
+    /// <summary>
+    /// The entry of a key (or of an atlas for "atlas[sprite]") and what loading it as <paramref name="requested"/>
+    /// gives: found in the bundles of <paramref name="scope"/> first, then in the catalogue.
+    /// </summary>
+    private bool TryLocate(string key, Type requested, IReadOnlyList<BundleArchive>? scope, out CatalogEntry entry, out string? sub, out Type product, out string? error)
     {
         sub = null;
         product = requested;
         error = null;
-        if (!_catalog!.TryGet(key, out entry))
+        if (!TryGetEntry(key, scope, out entry))
         {
             var (baseKey, subName) = AssetKeys.Split(key);
-            if (subName is null || !_catalog.TryGet(baseKey, out entry) || entry.Kind != AssetKind.SpriteAtlas)
+            if (subName is null || !TryGetEntry(baseKey, scope, out entry) || entry.Kind != AssetKind.SpriteAtlas)
             {
                 error = $"Key '{key}' is not in the catalogue.";
                 return false;
@@ -439,6 +450,22 @@ internal sealed partial class AssetRuntime
         return true;
     }
 
+    private bool TryGetEntry(string key, IReadOnlyList<BundleArchive>? scope, out CatalogEntry entry)
+    {
+        if (scope is not null && AssetKinds.FromPath(key) is { } kind)
+        {
+            foreach (var bundle in scope)
+            {
+                if (bundle.Holds(key))
+                {
+                    entry = new CatalogEntry(key, bundle.Name, kind);
+                    return true;
+                }
+            }
+        }
+        return _catalog!.TryGet(key, out entry!);
+    }
+
     private static AssetHandle<T> FailAtOnce<T>(AssetHandle<T> handle, AssetException error) where T : class
     {
         FailAtOnce((AssetHandle)handle, error);
@@ -468,16 +495,36 @@ internal sealed partial class AssetRuntime
 
     // ---- bundles ----
 
+    /// <summary>A bundle of the catalogue by its file name, or any other bundle by its path (a name never holds a '/').</summary>
     private BundleArchive AcquireBundle(string name)
     {
         if (!_bundles.TryGetValue(name, out var bundle))
         {
             var resident = _catalog!.Bundle(name)?.Resident ?? false;
-            bundle = new BundleArchive(name, ResolvePath(Path.Combine(_runtimePath, name)), resident);
+            var path = IsBundlePath(name) ? name : ResolvePath(Path.Combine(_runtimePath, name));
+            bundle = new BundleArchive(name, path, resident);
             _bundles[name] = bundle;
         }
         bundle.References++;
         return bundle;
+    }
+
+    private static bool IsBundlePath(string name) => name.Contains('/') || name.Contains('\\') || Path.IsPathRooted(name);
+
+    /// <summary>Lets the load hold the bundles of its location, so that the assets it names are found in them.</summary>
+    private void HoldScope(AssetOperation op, IReadOnlyList<string>? scope)
+    {
+        if (scope is null)
+            return;
+        foreach (var name in scope)
+            op.Scope.Add(AcquireBundle(name));
+    }
+
+    /// <summary>Opens the load's bundles (on a worker) before what it names is looked for in them; one that can't be opened fails the load.</summary>
+    private static void OpenScope(AssetOperation op)
+    {
+        foreach (var bundle in op.Scope)
+            bundle.EnsureOpen();
     }
 
     private void ReleaseBundle(BundleArchive bundle)

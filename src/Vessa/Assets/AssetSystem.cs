@@ -60,6 +60,16 @@ public static class AssetSystem
     /// </summary>
     public static AssetHandle<T> LoadAssetAsync<T>(string key) where T : class => s_runtime.LoadAsset<T>(key);
 
+    /// <summary>
+    /// Loads the asset a location names. A location of the catalogue (or one naming no bundle) loads as its key
+    /// does; any other names bundle files by path: the asset is read from the first, every one of them is held
+    /// while it is loaded, and the assets it names are looked for in them before the catalogue.
+    /// </summary>
+    public static AssetHandle<T> LoadAssetAsync<T>(IResourceLocation location) where T : class => s_runtime.LoadAsset<T>(location);
+
+    /// <summary>Loads the scene a location names, reading it from the location's bundles as <see cref="LoadAssetAsync{T}(IResourceLocation)"/> does.</summary>
+    public static AssetHandle<Scene> LoadSceneAsync(IResourceLocation location, LoadSceneMode mode = LoadSceneMode.Single) => s_runtime.LoadScene(location, mode);
+
     /// <summary>Loads a template and makes an instance of it (under <paramref name="parent"/>, or at the root of the active scene).</summary>
     public static AssetHandle<SceneObject> InstantiateAsync(string key, Transform? parent = null, bool instantiateInWorldSpace = false) =>
         s_runtime.Instantiate(key, parent, instantiateInWorldSpace);

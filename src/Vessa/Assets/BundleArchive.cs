@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using System.IO.Hashing;
 
 namespace Vessa;
 
@@ -10,6 +11,10 @@ internal sealed class BundleArchive(string name, string path, bool resident)
 {
     private readonly object _lock = new();
     private ZipArchive? _zip;
+    private byte[]? _image;
+
+    /// <summary>A bundle held in memory (a downloaded one); its file path is empty.</summary>
+    public static BundleArchive FromMemory(string name, byte[] bytes) => new(name, "", resident: false) { _image = bytes };
 
     public string Name { get; } = name;
 
@@ -37,21 +42,30 @@ internal sealed class BundleArchive(string name, string path, bool resident)
         {
             if (_zip is not null)
                 return;
-            FileStream? file = null;
+            Stream? file = null;
             try
             {
-                file = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read);
-                _zip = new ZipArchive(file, ZipArchiveMode.Read, leaveOpen: false);
+                file = _image is not null
+                    ? new MemoryStream(_image, writable: false)
+                    : new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read);
+                var zip = new ZipArchive(file, ZipArchiveMode.Read, leaveOpen: false);
+                // The directory is read lazily; reading it here makes a damaged one fail the open, naming the bundle.
+                _ = zip.Entries.Count;
+                _zip = zip;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
             {
                 file?.Dispose();
-                throw new IOException($"bundle '{Name}' can't be opened from {FilePath}: {e.Message}", e);
+                var from = _image is not null ? "memory" : FilePath;
+                throw new IOException($"bundle '{Name}' can't be opened from {from}: {e.Message}", e);
             }
         }
     }
 
-    /// <summary>The bytes of the asset's entry; opens the bundle first if needed.</summary>
+    /// <summary>
+    /// The bytes of the asset's entry; opens the bundle first if needed. The bytes must match the entry's
+    /// CRC-32: the archive doesn't check it, and damaged bytes would otherwise pass for the asset.
+    /// </summary>
     public byte[] Read(string entryName)
     {
         lock (_lock)
@@ -61,9 +75,36 @@ internal sealed class BundleArchive(string name, string path, bool resident)
             if (entry.Length > Array.MaxLength)
                 throw new InvalidDataException($"entry '{entryName}' of bundle '{Name}' claims {entry.Length} bytes");
             var bytes = new byte[entry.Length];
-            using var stream = entry.Open();
-            stream.ReadExactly(bytes);
+            try
+            {
+                using var stream = entry.Open();
+                stream.ReadExactly(bytes);
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException)
+            {
+                throw new InvalidDataException($"entry '{entryName}' of bundle '{Name}' is damaged: {e.Message}", e);
+            }
+            var crc = Crc32.HashToUInt32(bytes);
+            if (crc != entry.Crc32)
+                throw new InvalidDataException($"entry '{entryName}' of bundle '{Name}' is damaged: its CRC-32 is {crc:x8}, the bundle lists {entry.Crc32:x8}");
             return bytes;
+        }
+    }
+
+    /// <summary>True when the bundle is open and has the entry; a closed bundle isn't opened for the question.</summary>
+    public bool Holds(string entryName)
+    {
+        lock (_lock)
+            return _zip?.GetEntry(entryName) is not null;
+    }
+
+    /// <summary>The keys of its entries; opens the bundle first if needed.</summary>
+    public string[] EntryNames()
+    {
+        lock (_lock)
+        {
+            EnsureOpen();
+            return [.. _zip!.Entries.Select(e => e.FullName)];
         }
     }
 

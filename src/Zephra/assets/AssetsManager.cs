@@ -41,8 +41,8 @@ public sealed partial class AssetsManager : global::MonoSingleton<AssetsManager>
     /// </summary>
     public void Initialize(Action? callback) => Initialize(callback, null);
 
-    /// <summary>As <see cref="Initialize(Action?)"/>; <paramref name="failed"/> hears when the asset system or the warm-up fails.</summary>
-    internal void Initialize(Action? callback, Action? failed)
+    /// <summary>As <see cref="Initialize(Action?)"/>; <paramref name="failed"/> hears, with the reason, when the asset system or the warm-up fails.</summary>
+    internal void Initialize(Action? callback, Action<string>? failed)
     {
         var init = AssetSystem.InitializeAsync();
         init.Completed += h =>
@@ -50,7 +50,7 @@ public sealed partial class AssetsManager : global::MonoSingleton<AssetsManager>
             if (h.Status != AssetStatus.Succeeded)
             {
                 LogWrapper.LogError("[AssetsManager][Initialize] the asset system failed to start!!! " + h.Error?.Message);
-                Utilities.SafeInvoke(failed);
+                Utilities.SafeInvoke(failed, "the asset system failed to start: " + h.Error?.Message);
                 return;
             }
             SyncPellory.InitDone();
@@ -129,14 +129,14 @@ public sealed partial class AssetsManager : global::MonoSingleton<AssetsManager>
         handles.Add(handle);
     }
 
-    private void WarmUpAllShaders(Action next, Action? failed)
+    private void WarmUpAllShaders(Action next, Action<string>? failed)
     {
         var handle = LoadAssetAsync<ShaderVariantCollection>(ShaderVariantsKey, AssetReleaseType.Never);
         handle.Completed += h =>
         {
             if (h.Status != AssetStatus.Succeeded)
             {
-                Utilities.SafeInvoke(failed);
+                Utilities.SafeInvoke(failed, "the shaders could not be loaded: " + ShaderVariantsKey);
                 return;
             }
             var collection = h.Result!;

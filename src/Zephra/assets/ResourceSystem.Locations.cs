@@ -86,11 +86,14 @@ public sealed partial class ResourceSystem
         return locations.Count > 0;
     }
 
-    /// <summary>Loads every location's asset as one tracked group; <paramref name="callback"/> runs for each object loaded.</summary>
+    /// <summary>
+    /// Loads every location's asset as one tracked group; <paramref name="callback"/> runs for each object loaded.
+    /// A location of a package list is read from its own bundles.
+    /// </summary>
     public AssetGroupHandle<TObject> LoadAssetsAsync<TObject>(IList<IResourceLocation> locations, Action<TObject>? callback) where TObject : class
     {
         ArgumentNullException.ThrowIfNull(locations);
-        var handles = locations.Select(l => AssetSystem.LoadAssetAsync<TObject>(l.PrimaryKey)).ToArray();
+        var handles = locations.Select(AssetSystem.LoadAssetAsync<TObject>).ToArray();
         var group = new AssetGroupHandle<TObject>(handles, callback);
         TrackHandle(group);
         return group;
@@ -108,6 +111,17 @@ public sealed partial class ResourceSystem
     {
         ArgumentNullException.ThrowIfNull(sceneHandle);
         sceneHandle.Completed += OnSceneHandleCompleted;
+    }
+
+    /// <summary>
+    /// The location of a name that the catalogue lacks and a registered package list has, so that loads by name
+    /// reach the list's assets; null otherwise (the catalogue's asset wins, as before any list).
+    /// </summary>
+    private IResourceLocation? PackageLocation(string? name, Type type)
+    {
+        if (string.IsNullOrEmpty(name) || m_ResourceLocators.Count == 0 || AssetSystem.Catalog?.Contains(name) != false)
+            return null;
+        return GetResourceLocations(name, type, out var found) ? found[0] : null;
     }
 
     /// <summary>Forgets every tracked result.</summary>

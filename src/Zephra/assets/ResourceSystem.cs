@@ -67,7 +67,9 @@ public sealed partial class ResourceSystem : IResourceSystem
     /// <summary>Loads the asset; its callback gets (name, asset or null, 0, null) whatever the outcome.</summary>
     public void LoadAsset(string assetName, LoadAssetCallbacks? loadAssetCallbacks)
     {
-        var handle = AssetSystem.LoadAssetAsync<object>(assetName);
+        var handle = PackageLocation(assetName, typeof(object)) is { } location
+            ? AssetSystem.LoadAssetAsync<object>(location)
+            : AssetSystem.LoadAssetAsync<object>(assetName);
         handle.Completed += h =>
         {
             // A failed load holds nothing worth keeping.
@@ -80,7 +82,9 @@ public sealed partial class ResourceSystem : IResourceSystem
     /// <summary>Starts a typed load; cancelling the returned handle before it completes releases the load without a callback.</summary>
     public ResourceHandle<TObject> TryLoadAsset<TObject>(string assetName, LoadAssetCallbacks<TObject>? loadAssetCallbacks) where TObject : class
     {
-        var handle = AssetSystem.LoadAssetAsync<TObject>(assetName);
+        var handle = PackageLocation(assetName, typeof(TObject)) is { } location
+            ? AssetSystem.LoadAssetAsync<TObject>(location)
+            : AssetSystem.LoadAssetAsync<TObject>(assetName);
         var resource = new ResourceHandle<TObject>(handle);
         handle.Completed += h =>
         {
@@ -111,7 +115,9 @@ public sealed partial class ResourceSystem : IResourceSystem
             EngineConsole.Error($"Scene '{sceneAssetName}' is loaded already; unload it before loading it again.");
             return;
         }
-        var handle = AssetSystem.LoadSceneAsync(sceneAssetName, LoadSceneMode.Additive);
+        var handle = PackageLocation(sceneAssetName, typeof(Scene)) is { } location
+            ? AssetSystem.LoadSceneAsync(location, LoadSceneMode.Additive)
+            : AssetSystem.LoadSceneAsync(sceneAssetName, LoadSceneMode.Additive);
         SceneOperationMap[sceneAssetName] = handle;
         handle.Completed += _ => loadSceneCallbacks?.LoadSceneSuccessCallback?.Invoke(sceneAssetName, 0f, null);
     }

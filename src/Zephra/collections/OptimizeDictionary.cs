@@ -8,6 +8,8 @@ namespace ZephraEngine;
 /// A hash map with chained buckets in flat arrays. It grows by a few slots at a time to keep memory close to the
 /// number of keys, reads a missing key as the default value, and enumerates through value-type enumerators.
 /// Entry indices never move, so enumeration follows slot order (insertion order until freed slots are reused).
+/// String keys with the default or the ordinal comparer hash through a fast hash of their own until keys pile up
+/// in one chain, which only keys chosen to collide do; from then on the comparer's randomized hash is used.
 /// </summary>
 public class OptimizeDictionary<TKey, TValue> : IDictionary<TKey, TValue>, IReadOnlyDictionary<TKey, TValue>, IDictionary
     where TKey : notnull
@@ -36,6 +38,10 @@ public class OptimizeDictionary<TKey, TValue> : IDictionary<TKey, TValue>, IRead
 
     // Lets value-type keys with the default comparer be hashed and compared through devirtualised calls.
     private bool m_defaultComparer;
+
+    // String keys with the default or ordinal comparer hash through a fast hash that is the same in every
+    // process, until a chain grows past the collision threshold; then every key is hashed by the comparer.
+    private bool m_ordinalStrings;
 
     // Multiplier of the division-free modulo by the bucket count (64-bit processes).
     private ulong m_fastModMultiplier;
@@ -78,6 +84,7 @@ public class OptimizeDictionary<TKey, TValue> : IDictionary<TKey, TValue>, IRead
         freeCount = dictionary.freeCount;
         comparer = dictionary.comparer;
         m_defaultComparer = dictionary.m_defaultComparer;
+        m_ordinalStrings = dictionary.m_ordinalStrings;
         m_fastModMultiplier = dictionary.m_fastModMultiplier;
     }
 
@@ -215,6 +222,7 @@ public class OptimizeDictionary<TKey, TValue> : IDictionary<TKey, TValue>, IRead
         freeCount = sourceDic.freeCount;
         comparer = sourceDic.comparer;
         m_defaultComparer = sourceDic.m_defaultComparer;
+        m_ordinalStrings = sourceDic.m_ordinalStrings;
         m_fastModMultiplier = sourceDic.m_fastModMultiplier;
     }
 
@@ -224,6 +232,7 @@ public class OptimizeDictionary<TKey, TValue> : IDictionary<TKey, TValue>, IRead
     {
         var chosen = given ?? EqualityComparer<TKey>.Default;
         m_defaultComparer = ReferenceEquals(chosen, EqualityComparer<TKey>.Default);
+        m_ordinalStrings = typeof(TKey) == typeof(string) && (m_defaultComparer || ReferenceEquals(chosen, StringComparer.Ordinal));
         return chosen;
     }
 
@@ -243,6 +252,8 @@ public class OptimizeDictionary<TKey, TValue> : IDictionary<TKey, TValue>, IRead
     {
         if (typeof(TKey).IsValueType && m_defaultComparer)
             return EqualityComparer<TKey>.Default.GetHashCode(key) & 0x7FFFFFFF;
+        if (!typeof(TKey).IsValueType && m_ordinalStrings)
+            return OrdinalStringHash.Of(Unsafe.As<string>(key)) & 0x7FFFFFFF;
         return comparer.GetHashCode(key) & 0x7FFFFFFF;
     }
 
@@ -251,6 +262,8 @@ public class OptimizeDictionary<TKey, TValue> : IDictionary<TKey, TValue>, IRead
     {
         if (typeof(TKey).IsValueType && m_defaultComparer)
             return EqualityComparer<TKey>.Default.Equals(stored, key);
+        if (!typeof(TKey).IsValueType && m_ordinalStrings)
+            return string.Equals(Unsafe.As<string>(stored), Unsafe.As<string>(key));
         return comparer.Equals(stored, key);
     }
 
@@ -290,6 +303,18 @@ public class OptimizeDictionary<TKey, TValue> : IDictionary<TKey, TValue>, IRead
             return -1;
         }
 
+        if (!typeof(TKey).IsValueType && m_ordinalStrings)
+        {
+            var text = Unsafe.As<string>(key);
+            int hash = OrdinalStringHash.Of(text) & 0x7FFFFFFF;
+            for (int i = buckets[BucketOf(hash, buckets.Length)]; (uint)i < (uint)entries.Length; i = entries[i].next)
+            {
+                if (entries[i].hashCode == hash && string.Equals(Unsafe.As<string>(entries[i].key), text))
+                    return i;
+            }
+            return -1;
+        }
+
         var keyComparer = comparer;
         int hashCode = keyComparer.GetHashCode(key) & 0x7FFFFFFF;
         for (int i = buckets[BucketOf(hashCode, buckets.Length)]; (uint)i < (uint)entries.Length; i = entries[i].next)
@@ -310,6 +335,7 @@ public class OptimizeDictionary<TKey, TValue> : IDictionary<TKey, TValue>, IRead
         var entries = this.entries!;
         int hashCode = Hash(key);
         int targetBucket = BucketOf(hashCode, buckets!.Length);
+        int collisions = 0;
         for (int i = buckets[targetBucket]; i >= 0; i = entries[i].next)
         {
             if (entries[i].hashCode == hashCode && KeysEqual(entries[i].key, key))
@@ -318,6 +344,7 @@ public class OptimizeDictionary<TKey, TValue> : IDictionary<TKey, TValue>, IRead
                 version++;
                 return;
             }
+            collisions++;
         }
 
         int index;
@@ -346,11 +373,22 @@ public class OptimizeDictionary<TKey, TValue> : IDictionary<TKey, TValue>, IRead
         entry.value = value;
         buckets[targetBucket] = index;
         version++;
+
+        if (!typeof(TKey).IsValueType && m_ordinalStrings && collisions > OrdinalStringHash.CollisionThreshold)
+        {
+            m_ordinalStrings = false;
+            Rehash(entries.Length, newHashCodes: true);
+        }
     }
 
-    private void Resize()
+    private void Resize() => Rehash(HashHelpers.ExpandPrime(count), newHashCodes: false);
+
+    /// <summary>
+    /// Moves the entries into new arrays of <paramref name="newSize"/> at the same indices (maps that share the old
+    /// arrays keep them as they were) and chains them anew, optionally hashing every key again.
+    /// </summary>
+    private void Rehash(int newSize, bool newHashCodes)
     {
-        int newSize = HashHelpers.ExpandPrime(count);
         var newBuckets = new int[newSize];
         Array.Fill(newBuckets, -1);
         var newEntries = new Entry[newSize];
@@ -361,6 +399,8 @@ public class OptimizeDictionary<TKey, TValue> : IDictionary<TKey, TValue>, IRead
         {
             if (newEntries[i].hashCode >= 0)
             {
+                if (newHashCodes)
+                    newEntries[i].hashCode = Hash(newEntries[i].key);
                 int bucket = BucketOf(newEntries[i].hashCode, newSize);
                 newEntries[i].next = newBuckets[bucket];
                 newBuckets[bucket] = i;

@@ -5,8 +5,9 @@ using Vessa.UI;
 namespace ZephraEngine;
 
 /// <summary>
-/// A full-screen panel over everything with the boot's error and one button, "退出", that quits the app.
-/// Shown when the boot can't go on and nothing else could be done: there is no way back from it.
+/// A full-screen panel over everything with the boot's error and one button, "退出", that quits the app
+/// with <see cref="ExitCodes.BootFailed"/>. Shown when the boot can't go on and nothing else could be done:
+/// there is no way back from it.
 /// </summary>
 public sealed class BootFailureDialog : Behaviour
 {
@@ -59,7 +60,7 @@ public sealed class BootFailureDialog : Behaviour
         return dialog;
     }
 
-    private static void Quit() => Application.Quit(0);
+    private static void Quit() => Application.Quit(ExitCodes.BootFailed);
 
     private static Text AddText(SceneObject parent, string name, string content, int size)
     {

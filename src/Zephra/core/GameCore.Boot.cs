@@ -10,7 +10,7 @@ public sealed partial class GameCore
     public const string ConfigFetchFailed = "获取Config文件失败";
     public const string InitDataFunction = "Config.InitData";
 
-    /// <summary>The failure dialog, when "Config.InitData" failed and the boot stopped.</summary>
+    /// <summary>The failure dialog, when the engine's start or "Config.InitData" failed and the boot stopped.</summary>
     public BootFailureDialog? FailureDialog { get; private set; }
 
     private void GameStart()
@@ -83,6 +83,14 @@ public sealed partial class GameCore
 
     private void OnEngineInitialized(bool result)
     {
+        if (!result)
+        {
+            // Without the assets or the scripts there is no game to enter: stop here and let the user quit.
+            var reason = Zephra.Get().FailureReason ?? "";
+            LogWrapper.LogError("[GameCore] the engine failed to start: " + reason);
+            StopBoot(reason);
+            return;
+        }
         _ = PoolManager.Get();
         OnAllWasDone();
     }
@@ -100,7 +108,7 @@ public sealed partial class GameCore
         {
             // The scripts can't run the game without their settings: stop here and let the user quit.
             LogWrapper.LogError("[GameCore] " + InitDataFunction + " failed: " + e);
-            FailureDialog = BootFailureDialog.Show(FirstLine(e.Message));
+            StopBoot(e.Message);
             return;
         }
         EnterMain();
@@ -112,8 +120,11 @@ public sealed partial class GameCore
         CloseUpdateUI();
     }
 
+    private void StopBoot(string reason) => FailureDialog = BootFailureDialog.Show(FirstLine(reason));
+
     private static string FirstLine(string text)
     {
+        text = text.TrimStart();
         var end = text.IndexOfAny(['\r', '\n']);
         return end < 0 ? text : text[..end];
     }

@@ -18,6 +18,9 @@ public sealed partial class GameCore : MonoSingleton<GameCore>
 
     private readonly GameTimeScheduler globalTimer = new();
 
+    /// <summary>Frames per second set when the boot controller is created; 0 or less runs as fast as it can.</summary>
+    public int frameRate = FrameRate;
+
     public bool openBasicWindows = true;
     public bool drawDebug = true;
     public bool isLevelDesigner;
@@ -53,7 +56,7 @@ public sealed partial class GameCore : MonoSingleton<GameCore>
 
     protected override void OnCreate()
     {
-        Application.TargetFrameRate = FrameRate;
+        Application.TargetFrameRate = frameRate;
         Application.ScreenNeverSleeps = true;
         if (!drawDebug)
             EngineConsole.DebugOutputEnabled = false;

@@ -10,6 +10,9 @@ public interface IEngineInitializer
     /// <summary>Called when the root is created: put the objects that live as long as the root under it.</summary>
     void OnRootCreated(Zephra root);
 
-    /// <summary>Initialises the asset system and the scripts; calls <paramref name="onDone"/> on the main thread with the result.</summary>
-    void Initialize(Action<bool> onDone);
+    /// <summary>
+    /// Initialises the asset system and the scripts; calls <paramref name="onDone"/> on the main thread with
+    /// the result and, on failure, the reason (its first line is what the user is shown).
+    /// </summary>
+    void Initialize(Action<bool, string?> onDone);
 }

@@ -10,6 +10,8 @@ namespace ZephraEngine;
 /// </summary>
 public sealed class Zephra : MonoSingleton<Zephra>
 {
+    private const string UnknownFailure = "the engine failed to start";
+
     private static IEngineInitializer s_initializer = ReportSuccessAtOnce.Instance;
     private static Action<bool>? s_onEngineInitialize;
 
@@ -33,6 +35,9 @@ public sealed class Zephra : MonoSingleton<Zephra>
     }
 
     public InitializationState InitializationState => initializationState;
+
+    /// <summary>Why the initialisation failed; null unless it did.</summary>
+    public string? FailureReason { get; private set; }
 
     /// <summary>While set, the per-frame module tick is skipped.</summary>
     public bool DisableUpdate { get; set; }
@@ -61,7 +66,7 @@ public sealed class Zephra : MonoSingleton<Zephra>
         {
             // Whoever waits must hear of the failure, not wait for ever.
             LogWrapper.LogException(e);
-            Finish(false);
+            Finish(false, e.Message);
         }
     }
 
@@ -121,11 +126,13 @@ public sealed class Zephra : MonoSingleton<Zephra>
     }
 
     /// <summary>Ends the initialisation once: the first result counts, later reports are ignored.</summary>
-    private void Finish(bool result)
+    private void Finish(bool result, string? reason)
     {
         if (initializationState != InitializationState.Initializing)
             return;
         initializationState = InitializationStateHelper.FromResult(result);
+        if (!result)
+            FailureReason = string.IsNullOrWhiteSpace(reason) ? UnknownFailure : reason;
         var waiting = s_onEngineInitialize;
         s_onEngineInitialize = null;
         if (waiting is null)
@@ -143,6 +150,6 @@ public sealed class Zephra : MonoSingleton<Zephra>
         {
         }
 
-        public void Initialize(Action<bool> onDone) => onDone(true);
+        public void Initialize(Action<bool, string?> onDone) => onDone(true, null);
     }
 }

@@ -110,6 +110,7 @@ public sealed partial class GameSceneManager
         CallUILoading(false);
         EventDispatcher.TriggerEvent(Events.DownLoad.CLOSE_DOWNLOAD);
         isLoadingNow = false;
+        isFinishing = false;
         var entered = enterEvent;
         enterEvent = null;
         Utilities.SafeInvoke(entered, scene);
@@ -125,6 +126,7 @@ public sealed partial class GameSceneManager
         enterEvent = null;
         CallUILoading(false);
         isLoadingNow = false;
+        isFinishing = false;
     }
 
     private static bool SceneLoadSucceeded(string key) =>

@@ -18,6 +18,8 @@ public sealed partial class GameSceneManager : MonoSingleton<GameSceneManager>
     public static bool sMemoryGuarded = true;
 
     private bool isLoadingNow;
+    // Set by the first LoadComplete of a change: a second one must not finish it again.
+    private bool isFinishing;
     private LuaScene? lastScene;
     private LuaScene? current;
     private Action<LuaScene>? loadEvent;
@@ -60,6 +62,7 @@ public sealed partial class GameSceneManager : MonoSingleton<GameSceneManager>
         }
         lastScene = current;
         isLoadingNow = true;
+        isFinishing = false;
         current = new LuaScene(name, path, sceneMode);
         loadEvent = onLoaded;
         enterEvent = onEntered;
@@ -67,11 +70,16 @@ public sealed partial class GameSceneManager : MonoSingleton<GameSceneManager>
         StartRoutine(EnterRoutine());
     }
 
-    /// <summary>Called by the scene's script when its own preparation is done: finishes the change. Ignored while idle.</summary>
+    /// <summary>
+    /// Called by the scene's script when its own preparation is done: finishes the change. Ignored while
+    /// idle, and after the first call of a change.
+    /// </summary>
     public void LoadComplete()
     {
-        if (IsAlive && isLoadingNow)
-            StartRoutine(FinishRoutine());
+        if (!IsAlive || !isLoadingNow || isFinishing)
+            return;
+        isFinishing = true;
+        StartRoutine(FinishRoutine());
     }
 
     /// <summary>Shows the scripts' loading window.</summary>

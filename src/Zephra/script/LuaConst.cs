@@ -21,6 +21,13 @@ public static class LuaConst
     /// <summary>Folders the development loader searches, in order.</summary>
     public static List<string> sLuaScriptsSearchPaths = [sWorkspaceScriptsPath];
 
+    /// <summary>Makes <paramref name="folder"/> the script source folder: the one the development loader searches and the hot reload watches.</summary>
+    public static void SetWorkspaceScriptsPath(string folder)
+    {
+        sWorkspaceScriptsPath = Utilities.ToUNIXStyle(Path.GetFullPath(folder));
+        sLuaScriptsSearchPaths = [sWorkspaceScriptsPath];
+    }
+
     /// <summary>The debugger IDE's folder beside the data folder.</summary>
     public static string sZBSDebuggerPath = Utilities.ToUNIXStyle(Application.DataPath + "\\..\\Tools\\ZeroBraneStudio\\");
 

@@ -56,6 +56,25 @@ public static partial class LuaHelper
         return results;
     }
 
+    /// <summary>
+    /// <see cref="Call(string, object?[])"/> for a function whose first result is wanted as a
+    /// <typeparamref name="TResult"/> (nil gives the default); the default, with the same error lines, without an
+    /// environment or such a function. A number or boolean result is read without allocating.
+    /// </summary>
+    public static TResult? Call<TResult>(string funcStr, params object?[] args)
+    {
+        var env = LuaManager.GetCurrent()?.GetEnv()?.GetImplCore();
+        if (env is null)
+        {
+            LogWrapper.LogError("LuaManager GetEnv = null");
+            return default;
+        }
+        if (env.TryCallFunction<TResult>(funcStr, out var result, args))
+            return result;
+        LogWrapper.LogError(funcStr + "func is null");
+        return default;
+    }
+
     /// <summary>Raises a script event: "Event.Brocast" with the name; dropped quietly while the scripts don't define it.</summary>
     public static void SendEvent(string eventName) => EventFunc?.Call(eventName);
 

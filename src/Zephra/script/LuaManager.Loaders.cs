@@ -18,22 +18,50 @@ public sealed partial class LuaManager
             LogWrapper.LogError("[LuaManager][DeployScriptsLoader] load lua failed!!! lua path = " + key);
             return null;
         }
-        return Decrypt(asset);
+        return Decrypt(asset, key, "[LuaManager][DeployScriptsLoader]");
     }
 
-    /// <summary>Reads a module from the first source folder that has it; the path becomes its file name ("Common/Util.lua").</summary>
+    /// <summary>
+    /// Reads a module from the first source folder that has it; the path becomes its file name ("Common/Util.lua").
+    /// A module whose file would lie outside the folder ("..etc.hostname" names "//etc/hostname.lua") is refused.
+    /// </summary>
     private static byte[]? WorkspaceScriptsLoader(ref string path)
     {
+        var module = path;
         foreach (var folder in LuaConst.sLuaScriptsSearchPaths)
         {
             if (string.IsNullOrEmpty(folder))
                 continue;
-            path = Utilities.ToLuaChunkName(path, true);
-            var file = Path.Combine(folder, path);
+            path = Utilities.ToLuaChunkName(module, true);
+            var file = WorkspaceFile(folder, path);
+            if (file is null)
+            {
+                LogWrapper.LogError("[LuaManager][WorkspaceScriptsLoader] module '" + module + "' refused: " + path + " is not a file inside the script folder " + folder);
+                return null;
+            }
             if (File.Exists(file))
                 return File.ReadAllBytes(file);
         }
         return null;
+    }
+
+    /// <summary>The full path of <paramref name="chunk"/> inside <paramref name="folder"/>, or null when it leads out of it (or is no path).</summary>
+    private static string? WorkspaceFile(string folder, string chunk)
+    {
+        try
+        {
+            var root = Path.GetFullPath(folder);
+            if (!Path.EndsInDirectorySeparator(root))
+                root += Path.DirectorySeparatorChar;
+            var file = Path.GetFullPath(Path.Combine(root, chunk));
+            var comparison = OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+            return file.StartsWith(root, comparison) ? file : null;
+        }
+        catch (ArgumentException)
+        {
+            // A name the file system can't take (a NUL character) names no source file.
+            return null;
+        }
     }
 
     /// <summary>Serves the debugger's client module: the package's built-in copy, else the IDE's copy on a development machine.</summary>
@@ -103,8 +131,18 @@ public sealed partial class LuaManager
         }
     }
 
-    /// <summary>Every deployed script is decrypted, whatever the encryption switch says (it only picks the key's suffix).</summary>
-    private static byte[]? Decrypt(byte[] asset) => Xxtea.Decrypt(asset, AppConfig.LUA_PASSWORD);
+    /// <summary>
+    /// Every deployed script is decrypted, whatever the encryption switch says (it only picks the key's suffix).
+    /// Bytes that don't decrypt (a wrong pass phrase, a foreign or damaged asset) are logged with the key:
+    /// otherwise the script would just be missing.
+    /// </summary>
+    private static byte[]? Decrypt(byte[] asset, string key, string origin)
+    {
+        var bytes = Xxtea.Decrypt(asset, AppConfig.LUA_PASSWORD);
+        if (bytes is null)
+            LogWrapper.LogError(origin + " decrypt lua failed!!! lua path = " + key);
+        return bytes;
+    }
 
     private static string Quoted(string text) => "\"" + text.Replace("\\", "\\\\").Replace("\"", "\\\"") + "\"";
 }

@@ -20,6 +20,7 @@ public sealed partial class LuaManager : MonoSingleton<LuaManager>
     }
 
     private const string RecreateLine = "Recreate LuaEnv.";
+    private const string NoEnvironment = "no Lua environment";
 
     private readonly List<Action<bool>> m_onInitializeDone = [];
     private readonly string m_Update = "Update";
@@ -30,6 +31,9 @@ public sealed partial class LuaManager : MonoSingleton<LuaManager>
     private State state = State.NoInitialized;
 
     public State CurrentState => state;
+
+    /// <summary>Why the last start failed; null unless it did.</summary>
+    public string? FailureReason { get; private set; }
 
     /// <summary>Told when an initialisation ends: true on success. Kept across initialisations unless cleared.</summary>
     public event Action<bool>? onInitializeDone
@@ -55,6 +59,19 @@ public sealed partial class LuaManager : MonoSingleton<LuaManager>
     public static void StartWithAssetsManager() => AssetsManager.LuaEnvironmentStarter = StartDeployedScripts;
 
     private static void StartDeployedScripts() => Get().Initialize(null, true);
+
+    /// <summary>
+    /// As <see cref="StartWithAssetsManager"/>, but the scripts come from the source folder
+    /// (<see cref="LuaConst.sLuaScriptsSearchPaths"/>) instead of the script assets: the workspace mode.
+    /// </summary>
+    public static void StartWithWorkspaceScripts() => AssetsManager.LuaEnvironmentStarter = StartWorkspaceScripts;
+
+    private static void StartWorkspaceScripts()
+    {
+        var manager = Get();
+        manager.InitializeForEditor();
+        manager.LoadWorkspaceScripts();
+    }
 
     /// <summary>The statement that requires module <paramref name="lua"/>: require("name").</summary>
     public static string RequireLua(string lua) => "require(\"" + lua + "\")";
@@ -94,7 +111,7 @@ public sealed partial class LuaManager : MonoSingleton<LuaManager>
     {
         if (luaEnv is null)
         {
-            Finish(State.FailureToInitialized);
+            Finish(State.FailureToInitialized, NoEnvironment);
             return;
         }
         var key = Utilities.ToAddressableLuaAssetName(LuaConst.sWorkspaceScriptsEntryPoint);
@@ -102,13 +119,13 @@ public sealed partial class LuaManager : MonoSingleton<LuaManager>
         if (asset is null)
         {
             LogWrapper.LogError("[LuaManager][LoadDeployScripts] load lua failed!!! lua path = " + key);
-            Finish(State.FailureToInitialized);
+            Finish(State.FailureToInitialized, "the main script could not be loaded: " + key);
             return;
         }
-        var bytes = Decrypt(asset);
+        var bytes = Decrypt(asset, key, "[LuaManager][LoadDeployScripts]");
         if (bytes is null)
         {
-            Finish(State.FailureToInitialized);
+            Finish(State.FailureToInitialized, "the main script could not be decrypted: " + key);
             return;
         }
         RunMain(bytes);
@@ -119,14 +136,14 @@ public sealed partial class LuaManager : MonoSingleton<LuaManager>
     {
         if (luaEnv is null)
         {
-            Finish(State.FailureToInitialized);
+            Finish(State.FailureToInitialized, NoEnvironment);
             return;
         }
         var path = LuaConst.sWorkspaceScriptsEntryPoint;
         var bytes = WorkspaceScriptsLoader(ref path);
         if (bytes is null)
         {
-            Finish(State.FailureToInitialized);
+            Finish(State.FailureToInitialized, "the main script was not found: " + path);
             return;
         }
         RunMain(bytes);
@@ -203,16 +220,17 @@ public sealed partial class LuaManager : MonoSingleton<LuaManager>
         catch (Exception e)
         {
             LogWrapper.LogError("[LuaManager] " + chunkName + " failed: " + Describe(e));
-            Finish(State.FailureToInitialized);
+            Finish(State.FailureToInitialized, e is LuaScriptException lua ? lua.LuaMessage : e.Message);
             return;
         }
         Finish(State.SuccessToInitialized);
     }
 
     /// <summary>Stores the final state and tells every callback; one that throws is logged and the rest still hear.</summary>
-    private void Finish(State result)
+    private void Finish(State result, string? failureReason = null)
     {
         state = result;
+        FailureReason = failureReason;
         var success = result == State.SuccessToInitialized;
         // A callback may add or remove callbacks (or start over); it sees the list as it was.
         foreach (var callback in m_onInitializeDone.ToArray())

@@ -25,6 +25,9 @@ public sealed partial class WindowManager
 
     private static float ScreenAspect => (float)Screen.Width / Screen.Height;
 
+    /// <summary>The canvas match (0 width, 1 height) a window without a match type of its own gets on this screen.</summary>
+    public static float ScreenMatch => ScreenAspect <= NineBySixteen ? 0f : 1f;
+
     /// <summary>Panels for notched screens, and which of width or height the canvas keeps.</summary>
     private void AdaptUI(Window win)
     {
@@ -51,7 +54,7 @@ public sealed partial class WindowManager
         {
             Window.WindowMatchType.MacthHeight => 1f,
             Window.WindowMatchType.MacthWidth => 0f,
-            _ => ScreenAspect <= NineBySixteen ? 0f : 1f,
+            _ => ScreenMatch,
         };
     }
 

@@ -36,7 +36,7 @@ public sealed partial class DownLoadUI
     {
         if (!IsAlive)
             return;
-        ShowMsg(FailedMessage, Quit, Quit);
+        ShowMsg(FailedMessage, QuitFailed, QuitFailed);
     }
 
     private void OnCheckOutcome(VersionType outcome)
@@ -51,14 +51,14 @@ public sealed partial class DownLoadUI
                 break;
             case VersionType.UpdateFormAppStore:
                 SetText(comfirmText, QuitLabel);
-                ShowMsg(AppStoreMessage, Quit, Quit);
+                ShowMsg(AppStoreMessage, QuitForNewApp, QuitForNewApp);
                 break;
             case VersionType.UpdateOnLine:
                 SetText(comfirmText, ConfirmLabel);
                 ShowMsg(OnlineUpdateMessage, CheckNet, Quit);
                 break;
             case VersionType.ErrorLen:
-                ShowMsg(SystemErrorMessage, Quit, Quit);
+                ShowMsg(SystemErrorMessage, QuitFailed, QuitFailed);
                 break;
         }
     }
@@ -112,5 +112,10 @@ public sealed partial class DownLoadUI
         Utilities.SafeInvoke(done);
     }
 
-    private static void Quit() => Application.Quit(0);
+    // A launcher tells these apart by the exit code: the player's own no, a failed update, an app too old.
+    private static void Quit() => Application.Quit(ExitCodes.Normal);
+
+    private static void QuitFailed() => Application.Quit(ExitCodes.UpdateFailed);
+
+    private static void QuitForNewApp() => Application.Quit(ExitCodes.AppUpdateNeeded);
 }

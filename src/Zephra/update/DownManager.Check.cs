@@ -5,8 +5,18 @@ using ZephraEngine;
 
 public sealed partial class DownManager
 {
-    // The checksum each entry of loadList must arrive with, by its "/"-separated name.
-    private Dictionary<string, string> expectedMd5 = new(StringComparer.Ordinal);
+    /// <summary>The most "version.txt" may hold: a version and some white space.</summary>
+    internal const int MaxVersionBytes = 64;
+
+    /// <summary>The most "FilesInfo.txt" may hold: some thousands of lines.</summary>
+    internal const int MaxFileListBytes = 512 * 1024;
+
+    // The files of the checked list that come from the staging folder, by "/"-separated name: the ones to
+    // download (loadList) and the ones an earlier try already staged and verified.
+    private OrderedDictionary<string, FileData> stageList = new(StringComparer.Ordinal);
+
+    // Every entry of the checked list by "/"-separated name: only these may be downloaded.
+    private Dictionary<string, FileData> listed = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Asks the server's version; with <paramref name="checkfile"/> and a newer third part, also its file
@@ -20,11 +30,11 @@ public sealed partial class DownManager
 
         // Minute where the month would be: the stamp only has to differ between checks to defeat caches.
         var stamp = DateTime.Now.ToString("yyyymmddhhmmss", CultureInfo.InvariantCulture);
-        var versionRequest = ContentRequest.Get(CDN_URL + VERSION_PAHT + "?v=" + stamp);
+        var versionRequest = ContentRequest.Get(CDN_URL + VERSION_PAHT + "?v=" + stamp, MaxVersionBytes);
         yield return versionRequest;
         if (versionRequest.Error is not null)
         {
-            OnUpdateFailed();
+            OnUpdateFailed(versionRequest.Url + ": " + versionRequest.Error);
             yield break;
         }
 
@@ -41,23 +51,19 @@ public sealed partial class DownManager
             yield break;
         }
 
-        var listRequest = ContentRequest.Get(CDN_URL + FILESINFO_PAHT + "?v=" + stamp);
+        var listRequest = ContentRequest.Get(CDN_URL + FILESINFO_PAHT + "?v=" + stamp, MaxFileListBytes);
         yield return listRequest;
         if (listRequest.Error is not null)
         {
-            OnUpdateFailed();
+            OnUpdateFailed(listRequest.Url + ": " + listRequest.Error);
             yield break;
         }
 
         var serverList = GetFileDic(listRequest.Text);
-        foreach (var name in serverList.Keys)
+        if (RefusedEntry(serverList) is { } refused)
         {
-            if (!UpdateFileNames.IsSafe(name, DownLoadPath))
-            {
-                LogWrapper.LogError("[DownManager] file list entry is not a path inside the update folder:", name);
-                OnUpdateFailed();
-                yield break;
-            }
+            OnUpdateFailed(refused);
+            yield break;
         }
         var localList = GetFileDic(GetFileString(FILESINFO_PAHT));
         loadList.Clear();
@@ -67,42 +73,75 @@ public sealed partial class DownManager
         EngineConsole.Error("[DownManager] Check Updata" + (DateTime.Now.Ticks - startTicks));
     }
 
-    /// <summary>The server list with each entry's flag, collecting into loadList the files whose copy on disk is stale.</summary>
+    /// <summary>
+    /// The reason to refuse the whole list, logged, when an entry could lead out of the update folder (or into
+    /// its staging folder) or has no proper checksum; null when every entry is sound.
+    /// </summary>
+    private string? RefusedEntry(OrderedDictionary<string, FileData> serverList)
+    {
+        foreach (var (name, data) in serverList)
+        {
+            string? problem = null;
+            if (!UpdateFileNames.IsSafe(name, DownLoadPath) || UpdateStaging.IsInside(name))
+                problem = "[DownManager] file list entry is not a path inside the update folder:";
+            else if (!FileChecksum.IsWellFormed(data.md5))
+                problem = "[DownManager] file list entry has no valid MD5:";
+            if (problem is null)
+                continue;
+            UpdateLog.Error(problem, name);
+            return problem + " " + name;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The server list with each entry's flag. Nothing on disk changes: a file whose copy in the update folder
+    /// is missing or stale goes to the staging list, and to loadList unless an earlier try already staged it.
+    /// </summary>
     private OrderedDictionary<string, FileData> Merge(OrderedDictionary<string, FileData> serverList, OrderedDictionary<string, FileData> localList)
     {
         var merged = new OrderedDictionary<string, FileData>(StringComparer.Ordinal);
-        expectedMd5 = new Dictionary<string, string>(StringComparer.Ordinal);
+        stageList = new OrderedDictionary<string, FileData>(StringComparer.Ordinal);
+        listed = new Dictionary<string, FileData>(StringComparer.Ordinal);
         foreach (var (name, server) in serverList)
         {
-            var md5 = server.md5 ?? "";
-            var onDisk = DownLoadPath + name.Replace('\\', '/');
+            var md5 = server.md5;
+            var relative = name.Replace('\\', '/');
+            var onDisk = DownLoadPath + relative;
             string flag;
-            bool download;
+            bool stage;
             if (localList.TryGetValue(name, out var local))
             {
                 var sameChecksum = local.md5 == md5;
-                download = !sameChecksum && !CompareMd5(onDisk, md5);
+                // The package's copy serves an unchanged entry; a downloaded one must be there and match.
+                stage = sameChecksum
+                    ? IsDownloadedFlag(local.isUpdateFile) && !CompareMd5(onDisk, md5)
+                    : !CompareMd5(onDisk, md5);
                 // A copy on disk that matches the server where the local list doesn't is a download that
                 // finished in a run whose list was never stored: mark it so that it is the one loaded.
-                flag = download ? "1"
+                flag = stage ? "1"
                     : sameChecksum || IsDownloadedFlag(local.isUpdateFile) ? local.isUpdateFile ?? ""
                     : "1";
             }
             else
             {
-                download = !CompareMd5(onDisk, md5);
-                flag = download ? "1" : "2";
+                stage = !CompareMd5(onDisk, md5);
+                flag = stage ? "1" : "2";
             }
-            merged[name] = GetNewFileData(server, flag);
-            if (!download)
+            var entry = GetNewFileData(server, flag);
+            merged[name] = entry;
+            listed[relative] = entry;
+            if (stage)
+                stageList[relative] = entry;
+        }
+
+        var staged = Staging.Keep(stageList);
+        foreach (var (relative, _) in stageList)
+        {
+            if (staged.Contains(relative))
                 continue;
-            if (File.Exists(onDisk))
-                File.Delete(onDisk);
-            var relative = name.Replace('\\', '/');
             loadList.Add(relative);
-            expectedMd5[relative] = md5;
-            LogWrapper.LogInfo("[download]file:", onDisk);
-            Utilities.EnsureFileDirectory(onDisk);
+            LogWrapper.LogInfo("[download]file:", DownLoadPath + relative);
         }
         return merged;
     }

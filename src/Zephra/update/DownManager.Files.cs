@@ -7,15 +7,10 @@ public sealed partial class DownManager
     private static readonly UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     /// <summary>
-    /// Whether <paramref name="file"/> has the checksum <paramref name="md5"/> (exact, case-sensitive); a
-    /// missing file matches only an empty checksum. A file that can't be hashed raises "md5file() fail, error:…".
+    /// Whether <paramref name="file"/> exists and has the checksum <paramref name="md5"/>. A missing file or a
+    /// checksum that isn't 32 hexadecimal digits never matches: nothing counts as present unverified.
     /// </summary>
-    internal static bool CompareMd5(string file, string? md5)
-    {
-        if (!File.Exists(file))
-            return string.IsNullOrEmpty(md5);
-        return string.Equals(Utilities.md5file(file), md5, StringComparison.Ordinal);
-    }
+    internal static bool CompareMd5(string file, string? md5) => FileChecksum.Matches(file, md5);
 
     /// <summary>The text of the file; null (logged) when it is missing or can't be read.</summary>
     internal static string? LoadFile(string path)
@@ -41,6 +36,24 @@ public sealed partial class DownManager
     /// <summary>Replaces the file's content with <paramref name="bytes"/> atomically; false (logged) on failure.</summary>
     internal static bool WriteBytes(string path, byte[] bytes)
     {
+        try
+        {
+            ReplaceFile(path, bytes);
+            return true;
+        }
+        catch (Exception e)
+        {
+            EngineConsole.Error("[CreateFile] can't write " + path + ": " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Replaces the file's content with <paramref name="bytes"/>: they go to a temporary file that then takes
+    /// the old one's place, so the file is always either old or new whole. A failure reaches the caller.
+    /// </summary>
+    internal static void ReplaceFile(string path, byte[] bytes)
+    {
         var temporary = path + ".tmp";
         try
         {
@@ -50,13 +63,11 @@ public sealed partial class DownManager
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temporary, path, overwrite: true);
-            return true;
         }
-        catch (Exception e)
+        catch (Exception)
         {
-            EngineConsole.Error("[CreateFile] can't write " + path + ": " + e.Message);
             TryDelete(temporary);
-            return false;
+            throw;
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Collections;
 using Vessa;
 using ZephraEngine;
 
@@ -7,6 +8,8 @@ using ZephraEngine;
 /// content server, downloads the changed files one at a time through <see cref="ThreadManager"/>, then
 /// stores the server's version file and the merged file list. It reports through three callbacks: the
 /// check's outcome, download progress with a text, and a failure message.
+/// An update is a transaction (<see cref="UpdateStaging"/>): downloads are staged and verified, and the
+/// installed version, the one the asset system reads, changes only once the whole new list is there.
 /// </summary>
 public sealed partial class DownManager : MonoSingleton<DownManager>
 {
@@ -34,6 +37,9 @@ public sealed partial class DownManager : MonoSingleton<DownManager>
 
     // Replaced whole, never changed in place, so a reader on another thread sees one list or the other.
     private OrderedDictionary<string, FileData> fileDic = new(StringComparer.Ordinal);
+
+    // The list of the installed version, each file it marks as downloaded verified: what FixPath reads.
+    private OrderedDictionary<string, FileData> installedDic = new(StringComparer.Ordinal);
 
     private readonly object _sharedLock = new();
 
@@ -65,14 +71,14 @@ public sealed partial class DownManager : MonoSingleton<DownManager>
         EngineConsole.Log(DownLoadPath);
         // Again here: an asset system shut down since this manager was made has forgotten it.
         InstallBundleResolver();
-        StartRoutine(CopyPackageFiles(isUpdate));
+        StartRoutine(Guarded(CopyPackageFiles(isUpdate)));
     }
 
     /// <summary>Asks the server's version without the file-list step; uses the update folder of the last <see cref="CheckUpdate"/>.</summary>
     public void CheckNeedUpdate(Action<VersionType>? check)
     {
         updateCheck = check;
-        StartRoutine(OnCheckUpdate(false));
+        StartRoutine(Guarded(OnCheckUpdate(false)));
     }
 
     /// <summary>Downloads the files the last check collected, then writes the version files.</summary>
@@ -83,11 +89,14 @@ public sealed partial class DownManager : MonoSingleton<DownManager>
         if (loadList.Count == 0)
             WriteVersion();
         else
-            StartRoutine(YieldDownResMulti([.. loadList], static () => { }));
+            StartRoutine(Guarded(YieldDownResMulti([.. loadList], static () => { })));
     }
 
-    /// <summary>Downloads the given relative paths; <paramref name="onDownOk"/> runs after the version files were written.</summary>
-    public void DownResMulti(List<string> listRes, Action? onDownOk) => StartRoutine(YieldDownResMulti([.. listRes], onDownOk));
+    /// <summary>
+    /// Downloads the given relative paths, each of which the file list must name; <paramref name="onDownOk"/>
+    /// runs after the version files were written.
+    /// </summary>
+    public void DownResMulti(List<string> listRes, Action? onDownOk) => StartRoutine(Guarded(YieldDownResMulti([.. listRes], onDownOk)));
 
     /// <summary>The text of the update folder's copy of <paramref name="name"/>, else of the package's; null when unreadable.</summary>
     public string? GetFileString(string name)
@@ -109,7 +118,7 @@ public sealed partial class DownManager : MonoSingleton<DownManager>
     {
         DownLoadPath = Utilities.ToUNIXStyle(Application.PersistentDataPath) + AppConfig.AVG_PATH;
         Utilities.EnsureDirectory(DownLoadPath);
-        StartRoutine(YieldDownResMulti(["ui/battlewindow.bundle", "ui/loginwindow.bundle", "ui/loginselectwindow.bundle"], OnUpdateComplete));
+        StartRoutine(Guarded(YieldDownResMulti(["ui/battlewindow.bundle", "ui/loginwindow.bundle", "ui/loginselectwindow.bundle"], OnUpdateComplete)));
     }
 
     protected override void OnCreate()
@@ -118,13 +127,19 @@ public sealed partial class DownManager : MonoSingleton<DownManager>
             InstallBundleResolver();
     }
 
-    private void CheckEnd(VersionType needUpdate) => Utilities.SafeInvoke(updateCheck, needUpdate);
+    // Not guarded here: a receiver that throws ends the routine, and so the update, in the failure.
+    private void CheckEnd(VersionType needUpdate) => updateCheck?.Invoke(needUpdate);
 
-    private void OnUpdateFailed()
+    /// <summary>Logs the reason and the failure, to the log file too, and tells the receiver of the failure message.</summary>
+    private void OnUpdateFailed(string reason)
     {
-        LogWrapper.LogError("[DownLoad] load Failed!");
+        UpdateLog.Error("[DownManager] update failed:", reason);
+        UpdateLog.Error("[DownLoad] load Failed!");
         Utilities.SafeInvoke(messageBox, "OnUpdateFailed");
     }
+
+    /// <summary>The routine with any exception in it, or in what it yields, turned into the update's failure.</summary>
+    private IEnumerator Guarded(IEnumerator routine) => GuardedRoutine.Run(routine, e => OnUpdateFailed(e.ToString()));
 
     private void OnUpdateComplete()
     {

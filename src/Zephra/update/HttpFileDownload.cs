@@ -1,7 +1,8 @@
 /// <summary>
 /// Downloads a URL into a file on a worker, streaming, with a report of the bytes received so far and the
 /// percentage after every chunk, then one completion report: an error, a cancellation, or neither. The
-/// file is closed before the completion report; after a failure the partial file is deleted.
+/// file is closed before the completion report; after a failure the partial file is deleted. A body that
+/// passes the size the caller expects fails at once, whatever the server's length header says.
 /// </summary>
 internal static class HttpFileDownload
 {
@@ -10,17 +11,17 @@ internal static class HttpFileDownload
     /// <summary>How long a download may go without receiving a byte before it fails.</summary>
     internal static TimeSpan StallTimeout { get; set; } = TimeSpan.FromSeconds(30);
 
-    /// <summary>Starts the download and returns at once; the reports come on a worker thread.</summary>
-    public static void Start(string url, string path, Action<long, int> progress, Action<Exception?, bool> completed, CancellationToken cancel) =>
-        _ = Task.Run(() => RunAsync(url, path, progress, completed, cancel), CancellationToken.None);
+    /// <summary>Starts the download and returns at once; the reports come on a worker thread. <paramref name="maxBytes"/> null: no bound.</summary>
+    public static void Start(string url, string path, long? maxBytes, Action<long, int> progress, Action<Exception?, bool> completed, CancellationToken cancel) =>
+        _ = Task.Run(() => RunAsync(url, path, maxBytes, progress, completed, cancel), CancellationToken.None);
 
-    private static async Task RunAsync(string url, string path, Action<long, int> progress, Action<Exception?, bool> completed, CancellationToken cancel)
+    private static async Task RunAsync(string url, string path, long? maxBytes, Action<long, int> progress, Action<Exception?, bool> completed, CancellationToken cancel)
     {
         Exception? error = null;
         var cancelled = false;
         try
         {
-            await DownloadAsync(url, path, progress, cancel).ConfigureAwait(false);
+            await DownloadAsync(url, path, maxBytes, progress, cancel).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)
         {
@@ -35,12 +36,14 @@ internal static class HttpFileDownload
         completed(error, cancelled);
     }
 
-    private static async Task DownloadAsync(string url, string path, Action<long, int> progress, CancellationToken cancel)
+    private static async Task DownloadAsync(string url, string path, long? maxBytes, Action<long, int> progress, CancellationToken cancel)
     {
         using var response = await UpdateHttp.Client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
         if (!response.IsSuccessStatusCode)
             throw new HttpRequestException("HTTP/" + response.Version + " " + (int)response.StatusCode + " " + response.ReasonPhrase, null, response.StatusCode);
         var total = response.Content.Headers.ContentLength;
+        if (total > maxBytes)
+            throw new InvalidDataException("the response has " + total + " bytes, the file list says " + maxBytes + " bytes");
         await using var body = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
         await using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.Asynchronous);
         var buffer = new byte[ChunkSize];
@@ -62,6 +65,8 @@ internal static class HttpFileDownload
             }
             if (read == 0)
                 break;
+            if (received + read > maxBytes)
+                throw new InvalidDataException("the response passed the " + maxBytes + " bytes the file list gives");
             await file.WriteAsync(buffer.AsMemory(0, read), cancel).ConfigureAwait(false);
             received += read;
             progress(received, total is > 0 ? (int)Math.Min(100, received * 100 / total.Value) : 0);

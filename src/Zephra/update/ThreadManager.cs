@@ -7,7 +7,7 @@ using ZephraEngine;
 /// The download worker: a thread that takes queued events one at a time and starts their step. A download
 /// goes to a temporary file beside its target; only once it is complete and its MD5 matches the expected one
 /// (when one is given) does it take the target's place, so a failed or killed download never leaves a
-/// half-written file under the real name.
+/// half-written file under the real name. A failure's reason goes to the log file as well as the console.
 /// </summary>
 public sealed class ThreadManager : MonoSingleton<ThreadManager>
 {
@@ -81,6 +81,7 @@ public sealed class ThreadManager : MonoSingleton<ThreadManager>
                     var ev = events.Dequeue();
                     try
                     {
+                        currDownFile = "";
                         switch (ev.Key)
                         {
                             case NotiConst.UPDATE_EXTRACT:
@@ -94,6 +95,9 @@ public sealed class ThreadManager : MonoSingleton<ThreadManager>
                     catch (Exception e)
                     {
                         EngineConsole.Error(e.Message);
+                        // A download that never started must still end, or the update would wait for it for ever.
+                        if (ev.Key == NotiConst.UPDATE_DOWNLOAD)
+                            Failed(currDownFile, e.Message);
                     }
                 }
             }
@@ -101,16 +105,17 @@ public sealed class ThreadManager : MonoSingleton<ThreadManager>
         }
     }
 
-    /// <summary>Parameters: the URL, the local path, and optionally the MD5 the file must have.</summary>
+    /// <summary>Parameters: the URL, the local path, and optionally the MD5 the file must have and its size in bytes (the most that is read).</summary>
     private void OnDownloadFile(List<object?> evParams, CancellationToken stop)
     {
         var url = (string)evParams[0]!;
         var file = (string)evParams[1]!;
         var md5 = evParams.Count > 2 ? evParams[2] as string : null;
+        long? size = evParams.Count > 3 && evParams[3] is int listed ? listed : null;
         currDownFile = file;
         EngineConsole.Error("OnDownloadFile" + url + file);
         sw.Start();
-        HttpFileDownload.Start(url, file + PartialSuffix, ProgressChanged, (error, cancelled) => Completed(file, md5, error, cancelled), stop);
+        HttpFileDownload.Start(url, file + PartialSuffix, size, ProgressChanged, (error, cancelled) => Completed(url, file, md5, error, cancelled), stop);
     }
 
     private void ProgressChanged(long bytesReceived, int percentage)
@@ -121,7 +126,7 @@ public sealed class ThreadManager : MonoSingleton<ThreadManager>
         Report(new NotiData(NotiConst.UPDATE_PROGRESS, string.Format(CultureInfo.InvariantCulture, "{0} kb/s", speed.ToString("0.00", CultureInfo.InvariantCulture))));
     }
 
-    private void Completed(string file, string? md5, Exception? error, bool cancelled)
+    private void Completed(string url, string file, string? md5, Exception? error, bool cancelled)
     {
         if (error is not null || cancelled)
         {
@@ -129,19 +134,25 @@ public sealed class ThreadManager : MonoSingleton<ThreadManager>
                 EngineConsole.Error("OnDownloadFile Error:" + error.Message);
             else
                 EngineConsole.Error("OnDownloadFile 下载文件操作被取消:" + file);
-            Report(new NotiData(NotiConst.UPDATE_ERROR, file));
+            Failed(file, url + ": " + (error?.Message ?? "cancelled"));
             return;
         }
         var commitError = MoveIntoPlace(file, md5);
         if (commitError is not null)
         {
             EngineConsole.Error("OnDownloadFile Error:" + commitError);
-            Report(new NotiData(NotiConst.UPDATE_ERROR, file));
+            Failed(file, commitError);
             return;
         }
         EngineConsole.Log("OnDownloadFile Complete" + file);
         sw.Reset();
         Report(new NotiData(NotiConst.UPDATE_DOWNLOAD, file));
+    }
+
+    private void Failed(string file, string reason)
+    {
+        UpdateLog.Error("[ThreadManager] download of " + file + " failed:", reason);
+        Report(new NotiData(NotiConst.UPDATE_ERROR, file));
     }
 
     /// <summary>Checks the downloaded bytes and renames them to <paramref name="file"/>; the reason when that fails.</summary>
@@ -153,7 +164,7 @@ public sealed class ThreadManager : MonoSingleton<ThreadManager>
             if (!string.IsNullOrEmpty(md5))
             {
                 var actual = Utilities.md5file(partial);
-                if (!string.Equals(actual, md5, StringComparison.Ordinal))
+                if (!string.Equals(actual, md5, StringComparison.OrdinalIgnoreCase))
                 {
                     File.Delete(partial);
                     return "MD5 of " + file + " is " + actual + ", the file list says " + md5;

@@ -82,6 +82,37 @@ public sealed class HostClassTests : LuaTest
         Assert.Same(gadget, Lua.GetGlobal("b"));
     }
 
+    [Theory]
+    [InlineData("dead:Grow(222)")]
+    [InlineData("local x = dead.Name")]
+    [InlineData("dead.Size = 222")]
+    [InlineData("local x = dead.Items[0]")]
+    [InlineData("local n = #deadList")]
+    [InlineData("local x = deadList[0]")]
+    [InlineData("Fixtures.Probe.Pick(dead)")]
+    [InlineData("Fixtures.Probe.Pass(dead)")]
+    public void A_host_value_whose_finalizer_ran_is_dead_to_scripts_even_when_its_slot_is_reused(string use)
+    {
+        // The table's finalizer runs first and keeps the table, and with it the gadget whose own finalizer
+        // then lets the host object go.
+        Lua.DoString("""
+            setmetatable({ u = Fixtures.Gadget('old'), l = Fixtures.Probe.Names() }, { __gc = function(t) kept = t end })
+            """);
+        Lua.FullCollect();
+        Lua.FullCollect();
+        Lua.DoString("dead, deadList = kept.u, kept.l  fresh = {} for i = 1, 8 do fresh[i] = Fixtures.Gadget('new' .. i) end");
+
+        var e = ErrorOf(use);
+
+        Assert.Contains("released host object", e);
+        Assert.StartsWith("chunk:2: ", e);
+        Assert.Equal([0, "new1", "released host object"], Lua.DoString("""
+            local sizes = 0
+            for _, g in ipairs(fresh) do sizes = sizes + g.Size + #g.Items - 3 end
+            return sizes, fresh[1].Name, tostring(dead)
+            """));
+    }
+
     [Fact]
     public void Unregistered_subclasses_bring_their_own_and_inherited_members()
     {

@@ -34,7 +34,7 @@ public sealed class AssetsManagerInitTests : AssetsTest
         new TestPackage().Add("Assets/Text/a.txt", "a"u8.ToArray()).Write(PackageFolder);
         var steps = new List<string>();
         AssetsManager.LuaEnvironmentStarter = () => steps.Add("lua");
-        Manager.Initialize(() => steps.Add("done"), () => steps.Add("failed"));
+        Manager.Initialize(() => steps.Add("done"), _ => steps.Add("failed"));
 
         Assert.True(StepUntil(() => steps.Count > 0));
         Settle(5);

@@ -118,8 +118,15 @@ public sealed class ResourceSystemTests : AssetsTest
     public void Located_assets_load_as_one_tracked_group_until_it_is_released()
     {
         StartAssets();
+        // The list's own bundle holds pictures under the catalogue's keys: the locations read them from there.
+        var data = Directory.CreateTempSubdirectory("zephra-list-art-").FullName;
+        Directory.CreateDirectory(Path.Combine(data, "AssetBundles"));
+        BundleWriter.Write(Path.Combine(data, "AssetBundles", "art.bundle"), [
+            KeyValuePair.Create(PackedFixture.Sheet, Vessa.Tests.Assets.TestFiles.Png(5, 1)),
+            KeyValuePair.Create(PackedFixture.Icon, Vessa.Tests.Assets.TestFiles.Png(3, 1)),
+        ]);
         var list = new PackageListBytes().Group("g", "", (PackedFixture.Sheet, ["art.bundle"]), (PackedFixture.Icon, ["art.bundle"])).ToBytes();
-        _system.ParsePackageList(new ResourceLocator("art"), "/d", "art", list, null);
+        _system.ParsePackageList(new ResourceLocator("art"), Utilities.ToUNIXStyle(data), "art", list, null);
         Assert.True(_system.GetResourceLocations(new object[] { PackedFixture.Sheet, PackedFixture.Icon }, typeof(Texture2D), MergeMode.Union, out var locations));
 
         var arrived = new List<Texture2D>();
@@ -128,13 +135,14 @@ public sealed class ResourceSystemTests : AssetsTest
         Host.Step();
 
         Assert.Equal(AssetStatus.Succeeded, group.Status);
-        Assert.Equal(2, arrived.Count);
+        Assert.Equal([3, 5], arrived.Select(t => t.Width).Order());
         Assert.Equal(arrived.OrderBy(t => t.Name), group.TypedResult!.OrderBy(t => t!.Name));
         Assert.Equal(1, _system.TrackedHandleCount);
 
         group.Release();
         Assert.Equal(0, _system.TrackedHandleCount);
         Assert.Equal(0, HeldReferences(PackedFixture.Sheet));
+        Directory.Delete(data, recursive: true);
     }
 
     [Fact]

@@ -13,14 +13,22 @@ public class OptimizeDictionaryPropertyTests
 
     [Property(MaxTest = 300)]
     public Property BehavesLikeADictionary()
-        => Prop.ForAll(Operations(), ops => Run(ops, new OptimizeDictionary<int, int>(0), null));
+        => Prop.ForAll(Operations(), ops => Run(ops, new OptimizeDictionary<int, int>(0), null, k => k));
+
+    [Property(MaxTest = 300)]
+    public Property BehavesLikeADictionaryWithStringKeys()
+        => Prop.ForAll(Operations(), ops => Run(ops, new OptimizeDictionary<string, int>(0), null, StringKey));
+
+    [Property(MaxTest = 100)]
+    public Property BehavesLikeADictionaryWithAnOrdinalIgnoringCase()
+        => Prop.ForAll(Operations(), ops => Run(ops, new OptimizeDictionary<string, int>(0, StringComparer.OrdinalIgnoreCase), StringComparer.OrdinalIgnoreCase, StringKey));
 
     [Property(MaxTest = 300)]
     public Property BehavesLikeADictionaryWhenHashesCollide()
         => Prop.ForAll(Operations(), ops =>
         {
             var collide = new CollidingComparer();
-            Run(ops, new OptimizeDictionary<int, int>(3, collide), collide);
+            Run(ops, new OptimizeDictionary<int, int>(3, collide), collide, k => k);
         });
 
     // Up to 400 operations of full-range numbers; a failure shrinks by dropping one operation at a time.
@@ -29,14 +37,18 @@ public class OptimizeDictionaryPropertyTests
             Gen.Choose(0, 400).SelectMany(n => Gen.Choose(0, int.MaxValue).ArrayOf(n)),
             ops => Enumerable.Range(0, ops.Length).Select(i => ops.Where((_, j) => j != i).ToArray()));
 
-    private static void Run(int[] operations, OptimizeDictionary<int, int> map, IEqualityComparer<int>? comparer)
+    // Keys of every length from 0 to 9 characters, some differing only in case.
+    private static string StringKey(int k) => (k % 2 == 0 ? "KEY_" : "key_").Substring(0, k % 5) + new string((char)('a' + k / 10), k % 6);
+
+    private static void Run<TKey>(int[] operations, OptimizeDictionary<TKey, int> map, IEqualityComparer<TKey>? comparer, Func<int, TKey> keyOf)
+        where TKey : notnull
     {
-        var expected = new Dictionary<int, int>(comparer);
-        var slots = new SlotModel();
+        var expected = new Dictionary<TKey, int>(comparer);
+        var slots = new SlotModel<TKey>(comparer);
 
         foreach (var op in operations)
         {
-            int key = (int)(((uint)op >> 6) % KeyRange);
+            var key = keyOf((int)(((uint)op >> 6) % KeyRange));
             int value = op >> 12;
             switch (op & 63)
             {
@@ -65,8 +77,9 @@ public class OptimizeDictionaryPropertyTests
         Assert.Equal(slots.Order(), map.Keys);
         foreach (var pair in map)
             Assert.Equal(expected[pair.Key], pair.Value);
-        for (int key = 0; key < KeyRange; key++)
+        for (int k = 0; k < KeyRange; k++)
         {
+            var key = keyOf(k);
             Assert.Equal(expected.TryGetValue(key, out var value), map.TryGetValue(key, out var got));
             Assert.Equal(value, got);
         }
@@ -75,27 +88,28 @@ public class OptimizeDictionaryPropertyTests
     }
 
     /// <summary>Where each key sits: a new key takes the most recently freed slot, else the next unused one.</summary>
-    private sealed class SlotModel
+    private sealed class SlotModel<TKey>(IEqualityComparer<TKey>? comparer) where TKey : notnull
     {
-        private readonly List<int?> m_slots = new();
+        private readonly IEqualityComparer<TKey> m_comparer = comparer ?? EqualityComparer<TKey>.Default;
+        private readonly List<(TKey Key, bool Used)> m_slots = new();
         private readonly Stack<int> m_free = new();
 
-        public void Add(int key)
+        public void Add(TKey key)
         {
-            if (m_slots.Contains(key))
+            if (IndexOf(key) >= 0)
                 return;
             if (m_free.Count > 0)
-                m_slots[m_free.Pop()] = key;
+                m_slots[m_free.Pop()] = (key, true);
             else
-                m_slots.Add(key);
+                m_slots.Add((key, true));
         }
 
-        public void Remove(int key)
+        public void Remove(TKey key)
         {
-            int slot = m_slots.IndexOf(key);
+            int slot = IndexOf(key);
             if (slot < 0)
                 return;
-            m_slots[slot] = null;
+            m_slots[slot] = default;
             m_free.Push(slot);
         }
 
@@ -105,7 +119,9 @@ public class OptimizeDictionaryPropertyTests
             m_free.Clear();
         }
 
-        public IEnumerable<int> Order() => m_slots.Where(k => k.HasValue).Select(k => k!.Value);
+        public IEnumerable<TKey> Order() => m_slots.Where(s => s.Used).Select(s => s.Key);
+
+        private int IndexOf(TKey key) => m_slots.FindIndex(s => s.Used && m_comparer.Equals(s.Key, key));
     }
 
     private sealed class CollidingComparer : IEqualityComparer<int>

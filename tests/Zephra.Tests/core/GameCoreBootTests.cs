@@ -122,6 +122,6 @@ public sealed class GameCoreBootTests : GameCoreTest
         Press(dialog.quitButton!);
 
         Assert.True(Application.QuitRequested);
-        Assert.Equal(0, Application.ExitCode);
+        Assert.Equal(ExitCodes.BootFailed, Application.ExitCode);
     }
 }

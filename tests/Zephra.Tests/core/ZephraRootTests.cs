@@ -76,11 +76,12 @@ public sealed class ZephraRootTests : EngineRootTest
         Zephra.onEngineInitialize += results.Add;
 
         root.Initialize(results.Add);
-        initializer.Report(false);
+        initializer.Report(false, "the asset system failed to start: no catalogue");
         initializer.Report(true);
 
         Assert.Equal([false, false], results);
         Assert.Equal(InitializationState.FailureToInitialize, root.InitializationState);
+        Assert.Equal("the asset system failed to start: no catalogue", root.FailureReason);
     }
 
     [Fact]
@@ -94,6 +95,7 @@ public sealed class ZephraRootTests : EngineRootTest
 
         Assert.False(result);
         Assert.Equal(InitializationState.FailureToInitialize, root.InitializationState);
+        Assert.Equal("no catalogue", root.FailureReason);
     }
 
     [Fact]
@@ -167,7 +169,7 @@ public sealed class ZephraRootTests : EngineRootTest
 
     private sealed class StubInitializer : IEngineInitializer
     {
-        private Action<bool>? _onDone;
+        private Action<bool, string?>? _onDone;
 
         public Action<Zephra>? Adopt { get; init; }
 
@@ -177,7 +179,7 @@ public sealed class ZephraRootTests : EngineRootTest
 
         public void OnRootCreated(Zephra root) => Adopt?.Invoke(root);
 
-        public void Initialize(Action<bool> onDone)
+        public void Initialize(Action<bool, string?> onDone)
         {
             Starts++;
             if (Fail is not null)
@@ -185,7 +187,7 @@ public sealed class ZephraRootTests : EngineRootTest
             _onDone = onDone;
         }
 
-        public void Report(bool result) => _onDone!(result);
+        public void Report(bool result, string? reason = null) => _onDone!(result, reason);
     }
 
     private sealed class Counting : Module<Counting>

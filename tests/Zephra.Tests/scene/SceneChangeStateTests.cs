@@ -88,6 +88,36 @@ public sealed class SceneChangeStateTests : SceneFlowTest
         Assert.False(Scenes.IsLoadingNow);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_second_LoadComplete_of_a_change_does_not_finish_it_again(int framesBetween)
+    {
+        CompleteOnInit = false;
+        Enter("Office", SceneContent.Office);
+        Assert.True(StepUntil(() => Scripts.CallsOf("LuaScene.OnInit").Any(), 1200));
+        var mark = Timeline.Count;
+
+        Scenes.LoadComplete();
+        Host.Step(framesBetween);
+        Scenes.LoadComplete();
+        Assert.True(StepUntilIdle());
+        Scenes.LoadComplete();
+        Settle(20);
+
+        Assert.Equal(["onLoaded(Office)", "LuaScene.OnEnter(Office)", "SceneManager.UILoading(False)", "CLOSE_DOWNLOAD", "onEntered(Office)"],
+            CallsSince(mark));
+
+        // The next change finishes on its own first call.
+        mark = Timeline.Count;
+        Enter("Garden", SceneContent.Garden);
+        Assert.True(StepUntil(() => Scripts.CallsOf("LuaScene.OnInit").Count() == 2, 1200));
+        Scenes.LoadComplete();
+        Assert.True(StepUntilIdle());
+        Assert.Single(CallsSince(mark), "onEntered(Garden)");
+    }
+
     [Fact]
     public void A_target_scene_that_fails_to_load_ends_the_change_and_a_later_Enter_is_taken()
     {

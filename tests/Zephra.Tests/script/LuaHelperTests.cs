@@ -61,6 +61,23 @@ public sealed class LuaHelperTests : ScriptHostTest
         Assert.Equal(new object?[] { 1 }, LuaHelper.Call("Config.Ok"));
     }
 
+    [Fact]
+    public void Call_for_a_typed_first_result_converts_it_and_logs_like_Call()
+    {
+        Assert.Equal(0, LuaHelper.Call<int>("Config.Sum", 1, 2));
+        StartScripts(("Main", "Config = {}  function Config.Sum(a, b) return a + b, 'more' end  function Config.None() end"));
+        Initialize();
+
+        Assert.Equal(3, LuaHelper.Call<int>("Config.Sum", 1, 2));
+        Assert.Equal(4.5, LuaHelper.Call<double>("Config.Sum", 2, 2.5));
+        Assert.Null(LuaHelper.Call<string>("Config.None"));
+        Assert.Equal(0, LuaHelper.Call<int>("Config.Missing"));
+        var e = Assert.Throws<LuaScriptException>(() => LuaHelper.Call<int>("Config.Sum", 1, "x"));
+        Assert.Contains("attempt to add", e.LuaMessage);
+
+        Assert.Equal(["LuaManager GetEnv = null", "Config.Missingfunc is null"], ErrorLines);
+    }
+
     [Theory]
     [InlineData("a.b.f", true, "abf")]
     [InlineData("a.missing.f", true, null)]

@@ -74,7 +74,7 @@ public sealed class LuaManagerTests : ScriptHostTest
     }
 
     [Fact]
-    public void Bytes_that_do_not_decrypt_fail_the_start_without_a_load_line()
+    public void A_main_that_does_not_decrypt_fails_the_start_with_an_error_line_naming_its_key()
     {
         StartPackage([("Assets/LuaBundleAssets/Main.lua.bytes", Xxtea.Encrypt("x = 1"u8, "another pass phrase"))]);
 
@@ -82,7 +82,24 @@ public sealed class LuaManagerTests : ScriptHostTest
 
         Assert.Equal(LuaManager.State.FailureToInitialized, Manager.CurrentState);
         Assert.Equal([false], heard);
-        Assert.DoesNotContain(Logged, l => l.Contains("load lua failed"));
+        Assert.Equal(["[LuaManager][LoadDeployScripts] decrypt lua failed!!! lua path = Assets/LuaBundleAssets/Main.lua.bytes"], ErrorLines);
+        Assert.Null(Global("x"));
+    }
+
+    [Fact]
+    public void A_module_that_does_not_decrypt_fails_its_require_with_an_error_line_naming_its_key()
+    {
+        StartPackage([
+            (Utilities.ToAddressableLuaAssetName("Main"), Encrypt("ok, err = pcall(require, 'Login.Window')")),
+            (Utilities.ToAddressableLuaAssetName("Login.Window"), Xxtea.Encrypt("opened = true"u8, "another pass phrase")),
+        ]);
+
+        Initialize();
+
+        Assert.Equal(LuaManager.State.SuccessToInitialized, Manager.CurrentState);
+        Assert.Equal(false, Global("ok"));
+        Assert.Null(Global("opened"));
+        Assert.Equal(["[LuaManager][DeployScriptsLoader] decrypt lua failed!!! lua path = Assets/LuaBundleAssets/Login/Window.lua.bytes"], ErrorLines);
     }
 
     [Fact]

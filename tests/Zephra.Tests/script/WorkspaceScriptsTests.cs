@@ -81,6 +81,49 @@ public sealed class WorkspaceScriptsTests : ScriptHostTest
         Assert.DoesNotContain(ErrorLines, l => l.Contains("Can't find the path"));
     }
 
+    public static TheoryData<string> ModulesOutside => new()
+    {
+        // {0} is the outside script's absolute path without its ".lua". Dots become slashes, so a leading dot
+        // makes the file name absolute.
+        "..{0:dotted}",
+        ".{0:dotted}",
+        "{0}",
+    };
+
+    [Theory]
+    [MemberData(nameof(ModulesOutside))]
+    public void A_module_whose_file_lies_outside_the_script_folder_is_refused_with_an_error_line(string form)
+    {
+        var outside = Path.Combine(Path.GetTempPath(), "zephra_outside_" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(outside);
+        try
+        {
+            File.WriteAllText(Path.Combine(outside, "secret.lua"), "leaked = true  return {}");
+            var stem = Utilities.ToUNIXStyle(Path.Combine(outside, "secret"));
+            var module = form.Replace("{0:dotted}", stem.TrimStart('/').Replace('/', '.')).Replace("{0}", stem);
+            DevelopSettings.sDebugMode = DevelopSettings.DebugMode.Disabled;
+            Write("Main.lua", "inside = require('Common.Util').name");
+            Write("Common/Util.lua", "return { name = 'util' }");
+            Manager.InitializeForEditor();
+            Manager.LoadWorkspaceScripts();
+            Captured.Clear();
+
+            Env.SetGlobal("module", module);
+            Env.DoString("ok, err = pcall(require, module)");
+
+            Assert.Equal("util", Global("inside"));
+            Assert.Equal(false, Global("ok"));
+            Assert.Null(Global("leaked"));
+            var line = Assert.Single(ErrorLines);
+            Assert.StartsWith("[LuaManager][WorkspaceScriptsLoader] module '" + module + "' refused: ", line);
+            Assert.EndsWith(" is not a file inside the script folder " + _sources, line);
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
+    }
+
     private void Write(string relative, string text)
     {
         var file = Path.Combine(_sources, relative);

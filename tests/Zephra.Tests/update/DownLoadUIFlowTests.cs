@@ -92,7 +92,7 @@ public sealed class DownLoadUIFlowTests : DownLoadUITest
         Press(button);
 
         Assert.False(Screen.IsMsgShown);
-        AssertQuitWithoutHandOver();
+        AssertQuitWithoutHandOver(outcome == "ErrorLen" ? ExitCodes.UpdateFailed : ExitCodes.AppUpdateNeeded);
         Assert.Equal(["version.txt"], FilesRequested());
     }
 
@@ -144,7 +144,7 @@ public sealed class DownLoadUIFlowTests : DownLoadUITest
 
         Press(button);
 
-        AssertQuitWithoutHandOver();
+        AssertQuitWithoutHandOver(ExitCodes.Normal);
         Assert.Equal(["version.txt", "FilesInfo.txt"], FilesRequested());
         Assert.Equal("1.1.1\n\n", ReadLocal("version.txt"));
     }
@@ -166,7 +166,7 @@ public sealed class DownLoadUIFlowTests : DownLoadUITest
         Press(button);
         if (quits)
         {
-            AssertQuitWithoutHandOver();
+            AssertQuitWithoutHandOver(ExitCodes.Normal);
             Assert.Equal(["version.txt", "FilesInfo.txt"], FilesRequested());
             return;
         }
@@ -219,7 +219,7 @@ public sealed class DownLoadUIFlowTests : DownLoadUITest
         Assert.Equal(0, Done);
         Assert.False(Application.QuitRequested);
         Press(button);
-        AssertQuitWithoutHandOver();
+        AssertQuitWithoutHandOver(ExitCodes.UpdateFailed);
         Assert.Equal("1.1.1\n\n", ReadLocal("version.txt"));
     }
 
@@ -234,6 +234,6 @@ public sealed class DownLoadUIFlowTests : DownLoadUITest
         Assert.Equal(DownLoadUI.FailedMessage, DialogText);
         Assert.DoesNotContain(Console.Texts, t => t.StartsWith("[DownLoadUI]", StringComparison.Ordinal));
         Press("sure");
-        AssertQuitWithoutHandOver();
+        AssertQuitWithoutHandOver(ExitCodes.UpdateFailed);
     }
 }

@@ -73,10 +73,10 @@ public abstract class DownLoadUITest : UpdateTest
         Host.Step();
     }
 
-    protected void AssertQuitWithoutHandOver()
+    protected void AssertQuitWithoutHandOver(int exitCode)
     {
         Assert.True(Application.QuitRequested, "the app should quit");
-        Assert.Equal(0, Application.ExitCode);
+        Assert.Equal(exitCode, Application.ExitCode);
         Assert.Equal(0, Done);
     }
 

@@ -39,7 +39,7 @@ public sealed class HttpFileDownloadTests
         {
             var done = new TaskCompletionSource<(Exception? Error, bool Cancelled)>();
             long received = 0;
-            HttpFileDownload.Start($"http://127.0.0.1:{port}/file.bundle", path,
+            HttpFileDownload.Start($"http://127.0.0.1:{port}/file.bundle", path, null,
                 (bytes, _) => Interlocked.Exchange(ref received, bytes),
                 (error, cancelled) => done.TrySetResult((error, cancelled)),
                 CancellationToken.None);

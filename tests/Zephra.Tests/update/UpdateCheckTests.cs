@@ -64,6 +64,7 @@ public sealed class UpdateCheckTests : UpdateTest
     {
         WritePackage("1.1.1", ("a.bundle", "A1"));
         WriteLocal("1.1.4", Line("a.bundle", "1", "A4"));
+        Write(Local("a.bundle"), "A4");
         WriteServer("1.1.4", ("a.bundle", "A4"));
 
         Assert.Equal(VersionType.EqualOrLess, Check().Result);

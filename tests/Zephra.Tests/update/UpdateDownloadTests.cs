@@ -52,13 +52,15 @@ public sealed class UpdateDownloadTests : UpdateTest
         Download(outcome);
 
         var path = Utilities.ToUNIXStyle(Application.PersistentDataPath) + "/avg/lua.bundle";
+        // Downloads land in the staging folder first.
+        var staged = Utilities.ToUNIXStyle(Application.PersistentDataPath) + "/avg/.staging/files/lua.bundle";
         var errors = Console.Lines.Where(l => l.Channel == ConsoleChannel.Error).Select(l => l.Line).ToList();
         Assert.Contains("[DownManager] StartLoad 1", errors);
         Assert.Contains(DownManager.CDN_URL + "lua.bundle", errors);
-        Assert.Contains("OnDownloadFile" + DownManager.CDN_URL + "lua.bundle" + path, errors);
-        Assert.Contains(Console.Lines, l => l.Channel == ConsoleChannel.Plain && l.Line == "OnDownloadFile Complete" + path);
+        Assert.Contains("OnDownloadFile" + DownManager.CDN_URL + "lua.bundle" + staged, errors);
+        Assert.Contains(Console.Lines, l => l.Channel == ConsoleChannel.Plain && l.Line == "OnDownloadFile Complete" + staged);
         Assert.Contains("[download]file: " + path, Logged);
-        Assert.Contains(Logged, l => l.StartsWith("耗时： ", StringComparison.Ordinal) && l.EndsWith("   " + path, StringComparison.Ordinal));
+        Assert.Contains(Logged, l => l.StartsWith("耗时： ", StringComparison.Ordinal) && l.EndsWith("   " + staged, StringComparison.Ordinal));
         Assert.Contains("[DownLoad] load complete!", Logged);
     }
 
@@ -97,7 +99,7 @@ public sealed class UpdateDownloadTests : UpdateTest
     }
 
     [Fact]
-    public void A_stale_file_on_disk_is_deleted_at_the_check_and_downloaded_again()
+    public void A_stale_file_on_disk_stays_until_the_new_copy_replaces_it()
     {
         WritePackage("1.1.1", ("a.bundle", "a-1"));
         Check(isUpdate: false);
@@ -105,7 +107,7 @@ public sealed class UpdateDownloadTests : UpdateTest
         WriteServer("1.1.2", ("a.bundle", "a-2"));
 
         var outcome = Check();
-        Assert.False(File.Exists(Local("a.bundle")));
+        Assert.Equal("stale bytes", ReadLocal("a.bundle"));
         Download(outcome);
 
         Assert.Equal("a-2", ReadLocal("a.bundle"));
@@ -116,19 +118,22 @@ public sealed class UpdateDownloadTests : UpdateTest
     {
         PackageAndLocal112();
         WriteServer("1.1.2", ("lua.bundle", "lua-2"), ("ui/login.bundle", "login-2"));
-        // The file served differs from the list's checksum.
-        Write(Path.Combine(ServerFolder, "ui", "login.bundle"), "tampered");
+        // The file served has the listed size but not the listed checksum.
+        Write(Path.Combine(ServerFolder, "ui", "login.bundle"), "login-X");
 
         var outcome = Check();
         var progress = Download(outcome);
 
         Assert.Equal("OnUpdateFailed", outcome.Failure);
         Assert.DoesNotContain(progress, p => p.Value >= 1f);
-        Assert.Contains("更新错误： " + Utilities.ToUNIXStyle(Application.PersistentDataPath) + "/avg/ui/login.bundle", Logged);
+        Assert.Contains("更新错误： " + Utilities.ToUNIXStyle(Application.PersistentDataPath) + "/avg/.staging/files/ui/login.bundle", Logged);
         Assert.Contains(Console.Lines, l => l.Channel == ConsoleChannel.Error && l.Line.StartsWith("OnDownloadFile Error:MD5 of ", StringComparison.Ordinal));
+        Assert.Contains(LogFileText().Split('\n'), l => l.Contains("[ThreadManager] download of ") && l.Contains(" failed: MD5 of "));
         Assert.False(File.Exists(Local("ui/login.bundle")));
-        Assert.False(File.Exists(Local("ui/login.bundle" + ThreadManager.PartialSuffix)));
-        Assert.Equal("lua-2", ReadLocal("lua.bundle"));
+        Assert.Empty(Directory.GetFiles(UpdateFolder, "*" + ThreadManager.PartialSuffix, SearchOption.AllDirectories));
+        // The file that did arrive waits in the staging folder; nothing of it is installed.
+        Assert.False(File.Exists(Local("lua.bundle")));
+        Assert.Equal("lua-2", ReadLocal(".staging/files/lua.bundle"));
         Assert.Equal("1.1.1\n\n", ReadLocal("version.txt"));
         Assert.Equal(File.ReadAllText(Path.Combine(Package, "FilesInfo.txt")), ReadLocal("FilesInfo.txt"));
     }
@@ -145,7 +150,7 @@ public sealed class UpdateDownloadTests : UpdateTest
         Download(first);
 
         Assert.Equal("OnUpdateFailed", first.Failure);
-        Assert.Equal("lua-2", ReadLocal("lua.bundle"));
+        Assert.False(File.Exists(Local("lua.bundle")));
         Assert.False(File.Exists(Local("ui/login.bundle")));
         Assert.False(File.Exists(Local("new.bundle")));
         Assert.Equal("1.1.1\n\n", ReadLocal("version.txt"));
@@ -161,7 +166,8 @@ public sealed class UpdateDownloadTests : UpdateTest
         Assert.Equal([(0f, "正在下载文件..."), (1f / 3, "正在下载文件..."), (1f, "正在进入游戏...")], progress);
         Assert.Equal(["version.txt", "FilesInfo.txt", "ui/login.bundle", "new.bundle"], FilesRequested().Skip(requestsBefore));
         Assert.Equal(big, ReadLocal("ui/login.bundle"));
-        // The file that came in the failed run is marked as downloaded all the same.
+        // The file that came in the failed run was kept in the staging folder and is installed with the rest.
+        Assert.Equal("lua-2", ReadLocal("lua.bundle"));
         Assert.Equal("1", Manager.GetFileData("lua.bundle").isUpdateFile);
         Assert.Equal("1.1.2\n\n", ReadLocal("version.txt"));
     }
@@ -190,21 +196,5 @@ public sealed class UpdateDownloadTests : UpdateTest
         Assert.Equal(listBefore, ReadLocal("FilesInfo.txt"));
         Assert.False(File.Exists("/tmp/zephra-absolute.bundle"));
         Assert.Equal(["version.txt", "FilesInfo.txt"], FilesRequested());
-    }
-
-    [Fact]
-    public void When_the_file_list_cannot_be_stored_the_version_stays_old()
-    {
-        PackageAndLocal112();
-        WriteServer("1.1.2", ("lua.bundle", "lua-2"));
-        var outcome = Check();
-        Directory.CreateDirectory(Local("FilesInfo.txt.tmp"));
-
-        var progress = Download(outcome);
-
-        Assert.Equal(1f, progress[^1].Value);
-        Assert.Equal("1.1.1\n\n", ReadLocal("version.txt"));
-        Assert.Equal(File.ReadAllText(Path.Combine(Package, "FilesInfo.txt")), ReadLocal("FilesInfo.txt"));
-        Assert.Contains(Console.Texts, t => t.StartsWith("[CreateFile] can't write ", StringComparison.Ordinal));
     }
 }

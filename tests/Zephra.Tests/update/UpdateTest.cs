@@ -160,6 +160,45 @@ public abstract class UpdateTest : EngineTest, IAsyncLifetime
         return progress;
     }
 
+    /// <summary>A fresh update manager, as at the next start of the app; the files on disk stay.</summary>
+    protected static void Restart() => DownManager.SafeDestroyImmediate();
+
+    /// <summary>
+    /// The update folder as a start finds it: its version text, and every file its list marks as downloaded
+    /// ("1" or "2") by name with its content, each checked against the list's MD5.
+    /// </summary>
+    protected (string Version, Dictionary<string, string> Downloaded) Installed()
+    {
+        var downloaded = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (name, entry) in DownManager.GetFileDic(ReadLocal("FilesInfo.txt")))
+        {
+            if (entry.isUpdateFile is not ("1" or "2"))
+                continue;
+            Assert.True(File.Exists(Local(name)), name + " is marked as downloaded but isn't there");
+            var bytes = File.ReadAllBytes(Local(name));
+            Assert.True(Md5(bytes) == entry.md5, name + " doesn't match its MD5 in the stored list");
+            downloaded[name] = Encoding.UTF8.GetString(bytes);
+        }
+        return ((ReadLocal("version.txt") ?? "").Trim(), downloaded);
+    }
+
+    protected void AssertInstalled(string version, IDictionary<string, string> downloaded)
+    {
+        var installed = Installed();
+        Assert.Equal(version, installed.Version);
+        Assert.Equal(downloaded.OrderBy(p => p.Key, StringComparer.Ordinal), installed.Downloaded.OrderBy(p => p.Key, StringComparer.Ordinal));
+    }
+
+    /// <summary>This run's log file, as far as it was written; empty when none was opened.</summary>
+    protected static string LogFileText()
+    {
+        var path = LogWrapper.LogFilePath;
+        if (path is null)
+            return "";
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(stream).ReadToEnd();
+    }
+
     protected void StepUntil(Func<bool> condition)
     {
         var clock = Stopwatch.StartNew();

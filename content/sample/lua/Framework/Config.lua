@@ -24,7 +24,8 @@ function Config.InitData(closeRookieInstruction, platform, localArea, debug, gm,
     Config.cardNo = cardNo == true
     Config.channel = trim(channel)
     Config.ready = true
-    Log.Info("[Config] version " .. Config.version .. ", channel " .. Config.channel .. ", platform " .. tostring(platform))
+    Log.Info("[Config] version " .. Config.version .. ", channel " .. Config.channel
+        .. ", platform " .. tostring(platform))
     Event.Brocast(Config.EVENT_INIT)
 end
 

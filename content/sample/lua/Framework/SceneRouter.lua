@@ -75,6 +75,9 @@ function SceneManager.CurrentName()
     return SceneManager.current
 end
 
+-- The same, by the name the host's hot reload uses to re-enter the current scene.
+SceneManager.GetCurScene = SceneManager.CurrentName
+
 local loadingWanted = false
 
 function SceneManager.UILoading(show)
@@ -117,7 +120,7 @@ function LuaScene.OnLoad(name)
 end
 
 -- The scene document that the host didn't load (entered with an empty key) is loaded here.
-local function loadOwnScene(name, module, thenReady)
+local function loadOwnScene(module, thenReady)
     local scene = ZephraEngine.GameSceneManager.Current
     if not module or not module.sceneAsset or module.sceneAsset == "" or (scene and scene.assetPath ~= "") then
         return false
@@ -134,7 +137,7 @@ function LuaScene.OnInit(name)
     Trace.Add("LuaScene.OnInit", name)
     local module = moduleOf(name)
     local later = call(name, "OnInit") == true
-    if loadOwnScene(name, module, not later) then
+    if loadOwnScene(module, not later) then
         return
     end
     if not later then
