@@ -48,16 +48,19 @@ internal sealed class GameSession(GameServer server, int id, TcpClient client)
     /// <summary>Ends the connection: a clean close, or a reset (linger 0, the socket closed under the stream).</summary>
     public void Drop(bool reset)
     {
+        // Gone already when the session ended on its own.
+        if (client.Client is not { } socket)
+            return;
         try
         {
             if (reset)
             {
-                client.Client.LingerState = new LingerOption(true, 0);
-                client.Client.Close();
+                socket.LingerState = new LingerOption(true, 0);
+                socket.Close();
             }
             else
             {
-                client.Client.Shutdown(SocketShutdown.Both);
+                socket.Shutdown(SocketShutdown.Both);
             }
         }
         catch (Exception e) when (e is SocketException or ObjectDisposedException)
