@@ -41,7 +41,9 @@ function LoginNet.Login(name, onReply, onFail)
 end
 
 local function onLoginReply(fields)
-    local player = { id = tonumber(fields[1]), name = fields[2], level = tonumber(fields[3]), gold = tonumber(fields[4]) }
+    local player = {
+        id = tonumber(fields[1]), name = fields[2], level = tonumber(fields[3]), gold = tonumber(fields[4]),
+    }
     LoginNet.player = player
     Log.Info("[LoginNet] logged in as " .. tostring(player.name) .. " (" .. tostring(player.id) .. ")")
     local waiting = pending

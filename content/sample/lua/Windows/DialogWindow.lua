@@ -2,9 +2,7 @@
 local DialogWindow = {}
 
 function DialogWindow:OnCreated()
-    self.controls.Button.Button.onClick:AddListener(function()
-        self:OnPress()
-    end)
+    self.controls.Button.Button.onClick:AddListener(DialogWindow.OnPress)
 end
 
 function DialogWindow:OnOpened()
@@ -22,7 +20,7 @@ function DialogWindow:Refresh()
     self.controls.Text.ButtonLabel.text = state.button
 end
 
-function DialogWindow:OnPress()
+function DialogWindow.OnPress()
     local onPress = UIManager.DialogState().onPress
     if onPress then
         onPress()

@@ -9,7 +9,7 @@ function NoticeWindow:Refresh()
     self.controls.Text.Message.text = UIManager.NoticeState().text
 end
 
-function NoticeWindow:OnUpdate()
+function NoticeWindow.OnUpdate()
     if Vessa.Time.UnscaledTime >= UIManager.NoticeState().untill then
         UIManager.CloseWindow("NoticeWindow")
     end
