@@ -20,20 +20,23 @@ function LoginWindow:OnOpened()
     texts.Version.text = UIManager.GetMultilingualeStr(3) .. " " .. (Config.version or "")
     texts.Channel.text = UIManager.GetMultilingualeStr(4) .. " " .. (Config.channel or "")
     self.controls.Button.StartButton.interactable = true
+    self.starting = false
 end
 
 function LoginWindow:OnStart()
-    if SceneManager.IsLoading() then
+    if SceneManager.IsLoading() or self.starting then
         return
     end
     -- One press is enough: the button stays off until the login fails or the window opens again.
     local button = self.controls.Button.StartButton
     button.interactable = false
+    self.starting = true
     LoginNet.Login(LoginWindow.PLAYER_NAME, function()
         SceneManager.Enter("MainScene")
     end, function(message)
         UIManager.ShowDialog(message, UIManager.GetMultilingualeStr(15), function()
             UIManager.CloseDialog()
+            self.starting = false
             button.interactable = true
         end)
     end)
