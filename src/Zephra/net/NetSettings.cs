@@ -13,7 +13,8 @@ public static class NetSettings
 
     public const string DefaultGameServerHost = "127.0.0.1";
     public const int DefaultGameServerPort = 8418;
-    public const string DefaultNetTestUrl = "https://127.0.0.1:8417/px9/version.txt";
+    // The dev content server's configuration file: a deployment points this at its own HTTPS address.
+    public const string DefaultNetTestUrl = "http://127.0.0.1:8417/px9/ProjectConfig.procfg";
     public const string DefaultWebSocketOrigin = "http://127.0.0.1";
 
     public static string GameServerHost => DeploymentSettings.Current.GetString(GameServerHostKey, DefaultGameServerHost);

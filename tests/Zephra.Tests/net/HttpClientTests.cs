@@ -83,6 +83,28 @@ public sealed class HttpClientTests : ScriptHostTest
         Assert.Contains(ErrorLines, l => l.StartsWith(url + " error:"));
     }
 
+    [Fact]
+    public void The_diagnostic_adapter_fetches_the_test_url_of_the_settings_and_logs_what_it_hears()
+    {
+        _server.Answer(200, "isUpdate,true");
+        File.WriteAllText(Path.Combine(PackageFolder, DeploymentSettings.FileName), "{\"netTestUrl\": \"" + _server.Url("/cfg") + "\"}");
+        DeploymentSettings.Reload();
+        try
+        {
+            var diagnostic = new SceneObject("diagnostic").AddComponent<TestNetAdapter>();
+
+            StepUntil(() => ErrorLines.Any(l => l.StartsWith("host:")));
+
+            Assert.Equal(["GET /cfg "], _server.Requests);
+            Assert.Equal(["host:" + _server.Url("/cfg") + " isUpdate,true"], ErrorLines);
+            Assert.Equal("HttpClient", diagnostic.Adapter!.ProtocolName);
+        }
+        finally
+        {
+            DeploymentSettings.Reload();
+        }
+    }
+
     private void StepUntil(Func<bool> condition)
     {
         for (var i = 0; i < 2000 && !condition(); i++)
