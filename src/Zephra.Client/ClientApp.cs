@@ -22,6 +22,8 @@ internal static class ClientApp
             error.Write(CommandLine.Usage);
             return ExitCodes.Usage;
         }
+        if (options.TestScript is not null)
+            return FlowTestRun.Run(options, output, error);
         return Run(options, error);
     }
 
@@ -49,6 +51,10 @@ internal static class ClientApp
             Application.PackageDataPath = options.PackagePath;
         Application.TargetFrameRate = options.FrameRate ?? ClientOptions.DefaultFrameRate;
         Screen.SetSize(options.Width, options.Height);
+
+        if (!RunFeed.TryStart(ref options, error, out var feed))
+            return ExitCodes.CannotRun;
+        using var runFeed = feed;
 
         var mode = options.Headless ? "headless" : "window";
         var length = options.Frames is { } n ? $"{n} frames" : "until quit";
@@ -81,17 +87,21 @@ internal static class ClientApp
         }
         int frames;
         TimeSpan ran;
+        using var audioOut = options.AudioOutPath is { } wav ? WavFileAudioDevice.Open(wav) : null;
         if (options.Headless)
         {
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            frames = new HeadlessHost(options.Width, options.Height).RunRealTime(options.Frames);
+            var host = new HeadlessHost(options.Width, options.Height);
+            if (audioOut is not null)
+                host.Audio = audioOut;
+            frames = host.RunRealTime(options.Frames);
             ran = clock.Elapsed;
         }
         else
         {
             try
             {
-                var host = new RaylibHost(new RaylibWindowSettings(options.Width, options.Height, Application.ProductName));
+                var host = new RaylibHost(new RaylibWindowSettings(options.Width, options.Height, Application.ProductName)) { Audio = audioOut };
                 frames = host.Run(options.Frames, options.ScreenshotPath);
                 ran = host.FrameLoopTime;
             }

@@ -15,6 +15,9 @@ public sealed record ClientOptions
     /// <summary>Where the last frame's picture goes (a full path), or null.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Where the sound goes as a WAVE file (a full path) instead of the sound card, or null.</summary>
+    public string? AudioOutPath { get; init; }
+
     /// <summary>The persistent data folder, or null for the default under the user's data folder.</summary>
     public string? DataPath { get; init; }
 
@@ -38,6 +41,15 @@ public sealed record ClientOptions
     /// given: the program aims at <see cref="DefaultFrameRate"/> and the game may set its own.
     /// </summary>
     public int? FrameRate { get; init; }
+
+    /// <summary>A flow script (Lua) to run on the headless host instead of the game's own run; the exit code tells whether it passed.</summary>
+    public string? TestScript { get; init; }
+
+    /// <summary>Where the run's input, frame times and random seed are recorded, or null.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>A recorded run to play back, or null.</summary>
+    public string? ReplayPath { get; init; }
 
     public const int DefaultFrameRate = 60;
 

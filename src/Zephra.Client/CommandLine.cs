@@ -29,6 +29,7 @@ internal static class CommandLine
             Headless = result.GetValue(symbols.Headless),
             Frames = result.GetValue(symbols.Frames),
             ScreenshotPath = result.GetValue(symbols.Screenshot),
+            AudioOutPath = result.GetValue(symbols.AudioOut),
             DataPath = result.GetValue(symbols.Data),
             PackagePath = result.GetValue(symbols.Package),
             Gallery = result.GetValue(symbols.Gallery),
@@ -36,6 +37,9 @@ internal static class CommandLine
             Repl = result.GetValue(symbols.Repl),
             FrameRate = result.GetValue(symbols.FrameRate),
             WorkspacePath = result.GetValue(symbols.Workspace),
+            TestScript = result.GetValue(symbols.Test),
+            RecordPath = result.GetValue(symbols.Record),
+            ReplayPath = result.GetValue(symbols.Replay),
         };
         if (result.GetValue(symbols.Size) is { } size)
             options = options with { Width = size.Width, Height = size.Height };
@@ -44,9 +48,34 @@ internal static class CommandLine
             return CommandLineResult.Fail("--screenshot needs a window: --headless draws no picture.");
         if (options.WorkspacePath is not null && options.Gallery)
             return CommandLineResult.Fail("--workspace runs the game from its sources; --gallery opens the gallery instead. Give one of them.");
-        if (options.ScreenshotPath is not null && options.Frames is null)
-            return CommandLineResult.Fail("--screenshot needs --frames N: the picture is of the last frame.");
+        if (options.ScreenshotPath is not null && options.Frames is null && options.ReplayPath is null)
+            return CommandLineResult.Fail("--screenshot needs --frames N or --replay FILE: the picture is of the last frame.");
+        if (RunFeedConflict(options) is { } conflict)
+            return CommandLineResult.Fail(conflict);
         return CommandLineResult.Run(options);
+    }
+
+    private static string? RunFeedConflict(ClientOptions options) =>
+        options.RecordPath is not null && options.ReplayPath is not null ? "--record and --replay can't go together: a run is recorded or replayed."
+        : options.TestScript is not null && (options.Gallery || options.Repl || options.ReplayPath is not null || options.ScreenshotPath is not null)
+            ? "--test runs its flow on the headless host; it can't go with --gallery, --repl, --replay or --screenshot."
+        : null;
+
+    private static string? ParseFile(ArgumentResult r, string option, bool mustExist)
+    {
+        var text = r.Tokens[0].Value;
+        if (string.IsNullOrWhiteSpace(text) || text.IndexOfAny(Path.GetInvalidPathChars()) >= 0)
+        {
+            r.AddError($"{option} needs a file, not '{text}'.");
+            return null;
+        }
+        var full = Path.GetFullPath(text);
+        if (mustExist ? !File.Exists(full) : Directory.Exists(full))
+        {
+            r.AddError(mustExist ? $"{option}: no file at {full}." : $"{option}: {full} is a folder, not a file.");
+            return null;
+        }
+        return full;
     }
 
     private static string BuildUsage()
@@ -57,9 +86,9 @@ internal static class CommandLine
         var nl = Environment.NewLine;
         return text.ToString().TrimEnd() + nl + nl
             + "Exit codes:" + nl
-            + "  0  normal quit (a declined update too), or --frames ran out" + nl
+            + "  0  normal quit (a declined update too), --frames ran out, the replay ended, or every step of --test held" + nl
             + "  1  could not run: no display to open the window on, the screenshot could not be written," + nl
-            + "     or the gallery's window file is missing or broken" + nl
+            + "     or the gallery's window file is missing or broken; or a step of --test failed" + nl
             + "  2  bad command line" + nl
             + "  3  the update failed (quit from the update's failure dialog)" + nl
             + "  4  the content server asks for a newer app build (quit from the app-store dialog)" + nl
@@ -108,6 +137,17 @@ internal static class CommandLine
         return Path.GetFullPath(text);
     }
 
+    private static string? ParseAudioOut(ArgumentResult r)
+    {
+        var text = r.Tokens[0].Value;
+        if (!text.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) || text.IndexOfAny(Path.GetInvalidPathChars()) >= 0)
+        {
+            r.AddError($"--audio-out needs the path of a .wav file, not '{text}'.");
+            return null;
+        }
+        return Path.GetFullPath(text);
+    }
+
     private static string? ParseFolder(ArgumentResult r, string option, bool mustExist)
     {
         var text = r.Tokens[0].Value;
@@ -150,6 +190,13 @@ internal static class CommandLine
             Description = "Write the last frame's picture to PATH (.png). Needs --frames and a window.",
             HelpName = "PATH",
             CustomParser = ParseScreenshot,
+        };
+
+        public readonly Option<string?> AudioOut = new("--audio-out")
+        {
+            Description = "Write the sound to FILE (.wav, 48 kHz 16-bit stereo) instead of playing it on the sound card.",
+            HelpName = "FILE",
+            CustomParser = ParseAudioOut,
         };
 
         public readonly Option<string?> Data = new("--data")
@@ -203,11 +250,32 @@ internal static class CommandLine
             Description = "Run each line of standard input at the Lua prompt, printing results to standard output and errors to standard error; quit when the input ends.",
         };
 
+        public readonly Option<string?> Test = new("--test")
+        {
+            Description = "Run the flow script FILE.lua (boot, waits, clicks, texts) on the headless host, one line per step; exit 0 when every step held, else 1.",
+            HelpName = "FILE",
+            CustomParser = r => ParseFile(r, "--test", mustExist: true),
+        };
+
+        public readonly Option<string?> Record = new("--record")
+        {
+            Description = "Record the run's input (pointer, keys, typed text), frame times and random seed to FILE as it goes.",
+            HelpName = "FILE",
+            CustomParser = r => ParseFile(r, "--record", mustExist: false),
+        };
+
+        public readonly Option<string?> Replay = new("--replay")
+        {
+            Description = "Play back the run recorded in FILE, frame for frame at its screen size, then quit (--screenshot takes its last frame).",
+            HelpName = "FILE",
+            CustomParser = r => ParseFile(r, "--replay", mustExist: true),
+        };
+
         public Symbols()
         {
             Command = new Command("Zephra.Client", "The Zephra desktop client.")
             {
-                Headless, Frames, Screenshot, Data, Package, Size, Gallery, FrameRate, Overlay, Repl, Workspace, new HelpOption(),
+                Headless, Frames, Screenshot, AudioOut, Data, Package, Size, Gallery, FrameRate, Overlay, Repl, Workspace, Test, Record, Replay, new HelpOption(),
             };
         }
 

@@ -1,17 +1,18 @@
-using Vessa;
 using Vessa.UI;
+using Zephra.Client;
 using Zephra.EndToEnd.Tests.Support;
+using Zephra.Testing;
 
 namespace Zephra.EndToEnd.Tests;
 
 public sealed class BootTests : IDisposable
 {
-    private readonly GameDriver _game = new();
+    private readonly GameFlow _game = new(ClientFlow.Options(GameDriver.SamplePackage));
 
     public void Dispose() => _game.Dispose();
 
     [Fact]
-    public void Without_a_server_the_game_boots_to_the_login_window()
+    public void Without_a_server_the_game_boots_to_the_login_window_and_start_enters_the_main_scene()
     {
         _game.Boot();
 
@@ -23,6 +24,7 @@ public sealed class BootTests : IDisposable
         var texts = _game.FindWindow("LoginWindow").GetComponentsInChildren<Text>().Select(t => t.text).ToList();
         Assert.Contains(texts, t => t.Contains("1.1.1"));
         Assert.Contains(texts, t => t.Contains("taptap"));
+        Assert.Contains("taptap", _game.TextOf("LoginWindow/Channel"));
 
         // The host's calls reached the scripts in the boot's order; the fourth and fifth values are false.
         var trail = (string)ZephraEngine.LuaHelper.Call("Trace.Text")![0]!;
@@ -35,6 +37,10 @@ public sealed class BootTests : IDisposable
             "LuaScene.OnEnter",
             "SceneManager.UILoading false");
         Assert.Contains("false taptap", trail);
+
+        _game.Click("LoginWindow/StartButton");
+        _game.WaitForScene("MainScene");
+        _game.WaitForWindow("MainWindow");
     }
 
     private static void AssertInOrder(string text, params string[] parts)

@@ -95,14 +95,22 @@ public sealed class GameServerLoginTests : IAsyncLifetime
     private void StartGame(int gamePort)
     {
         var package = GameDriver.Pack(GameDriver.SampleSource, Path.Combine(_work, "package"));
-        var settings = Path.Combine(package, "settings.json");
-        var json = JsonNode.Parse(File.ReadAllText(settings))!.AsObject();
-        json[NetSettings.GameServerPortKey] = gamePort;
-        File.WriteAllText(settings, json.ToJsonString());
+        if (gamePort == Server.Port)
+            Server.ServePackage(package);
+        else
+            SetGamePort(package, gamePort);
         _game = new GameDriver(package);
         Game.Boot();
         Game.WaitForScene("LoginScene");
         Game.WaitForWindow("LoginWindow");
+    }
+
+    private static void SetGamePort(string package, int port)
+    {
+        var settings = Path.Combine(package, "settings.json");
+        var json = JsonNode.Parse(File.ReadAllText(settings))!.AsObject();
+        json[NetSettings.GameServerPortKey] = port;
+        File.WriteAllText(settings, json.ToJsonString());
     }
 
     private string Text(string window, string path) => Game.Part<Text>(window, path).text;

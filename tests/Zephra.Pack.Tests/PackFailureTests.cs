@@ -54,6 +54,12 @@ public class PackFailureTests : IDisposable
             """{ "texture": { "asset": "Assets/ArtAssets/sheet.png" }, "sprites": [ { "name": "ok", "rect": [6, 6, 4, 4] } ] }""",
             "art/Buttons.spriteatlas: sprite 'ok' (6, 6, 4, 4) reaches outside the 8x8 texture."
         },
+        {
+            "animator naming a missing frame", "art/Staff.animator",
+            """{ "states": [ { "name": "run", "frames": [ { "asset": "Assets/ArtAssets/icon.png" }, { "asset": "Assets/ArtAssets/Buttons.spriteatlas[gone]" } ] } ] }""",
+            "art/Staff.animator: frame: atlas 'Assets/ArtAssets/Buttons.spriteatlas' has no sprite 'gone'"
+        },
+        { "animator without states", "art/Staff.animator", """{ "states": [] }""", "art/Staff.animator: states: expected a list of one or more states" },
         { "sprite settings that don't fit", "art/icon.png.sprite", """{ "border": [3, 0, 3, 0] }""", "art/icon.png.sprite: the borders" },
         {
             "built-in document naming a bundled asset", "builtin/UpdateWindow.orlet",

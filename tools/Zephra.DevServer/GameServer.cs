@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
+using System.Text.Json.Nodes;
 
 namespace Zephra.DevServer;
 
@@ -46,6 +47,19 @@ public sealed class GameServer : IAsyncDisposable
         var server = new GameServer(listener, options.Log) { Port = ((IPEndPoint)listener.LocalEndpoint).Port };
         server._accepting = server.AcceptAsync();
         return server;
+    }
+
+    /// <summary>
+    /// Points a packed game at this server: its settings file ("settings.json" in the package folder) gets
+    /// this server's loopback address as the game server's.
+    /// </summary>
+    public void ServePackage(string packageFolder)
+    {
+        var file = Path.Combine(packageFolder, "settings.json");
+        var settings = File.Exists(file) ? JsonNode.Parse(File.ReadAllText(file))?.AsObject() ?? [] : [];
+        settings["gameServerHost"] = "127.0.0.1";
+        settings["gameServerPort"] = Port;
+        File.WriteAllText(file, settings.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
     }
 
     /// <summary>Sends a push notice to every logged-in player.</summary>

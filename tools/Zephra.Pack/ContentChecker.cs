@@ -4,7 +4,7 @@ namespace Zephra.Pack;
 
 /// <summary>
 /// Reads every asset the way the client will: documents with all their fields and asset references,
-/// pictures, sounds, materials, atlases and shader lists. Each fault becomes one message naming the file
+/// pictures, sounds, materials, atlases, shader lists and animators. Each fault becomes one message naming the file
 /// (and for documents the object path and field).
 /// </summary>
 public sealed class ContentChecker
@@ -63,6 +63,16 @@ public sealed class ContentChecker
                     break;
                 case AssetKind.ShaderVariants:
                     Try(asset, bytes => ShaderVariantsFile.Parse(bytes));
+                    break;
+                case AssetKind.AnimatorController:
+                    Try(asset, bytes =>
+                    {
+                        foreach (var key in AnimatorControllerFile.Parse(bytes).FrameKeys)
+                        {
+                            if (CheckRef(key, typeof(Sprite)) is { } reason)
+                                Errors.Add($"{asset.RelativePath}: frame: {reason}");
+                        }
+                    });
                     break;
             }
         }

@@ -11,4 +11,5 @@ public enum AssetKind
     ShaderVariants,
     Template,
     Scene,
+    AnimatorController,
 }

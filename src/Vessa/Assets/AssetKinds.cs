@@ -17,6 +17,7 @@ public static class AssetKinds
         [".ogg"] = AssetKind.AudioClip,
         [".mat"] = AssetKind.Material,
         [".shadervariants"] = AssetKind.ShaderVariants,
+        [".animator"] = AssetKind.AnimatorController,
         [ObjectDocument.Extension] = AssetKind.Template,
         [SceneDocument.Extension] = AssetKind.Scene,
     };
@@ -39,6 +40,7 @@ public static class AssetKinds
         AssetKind.Material => "material",
         AssetKind.ShaderVariants => "shadervariants",
         AssetKind.Template => "template",
+        AssetKind.AnimatorController => "animator",
         _ => "scene",
     };
 
@@ -52,6 +54,7 @@ public static class AssetKinds
         "shadervariants" => AssetKind.ShaderVariants,
         "template" => AssetKind.Template,
         "scene" => AssetKind.Scene,
+        "animator" => AssetKind.AnimatorController,
         _ => null,
     };
 
@@ -67,6 +70,7 @@ public static class AssetKinds
             AssetKind.Material => typeof(Material),
             AssetKind.ShaderVariants => typeof(ShaderVariantCollection),
             AssetKind.Template => typeof(SceneObject),
+            AssetKind.AnimatorController => typeof(AnimatorController),
             _ => null,
         };
         return product is not null && requested.IsAssignableFrom(product) ? product : null;
@@ -82,6 +86,7 @@ public static class AssetKinds
         AssetKind.Material => nameof(Material),
         AssetKind.ShaderVariants => nameof(ShaderVariantCollection),
         AssetKind.Template => $"{nameof(SceneObject)} (a template)",
+        AssetKind.AnimatorController => nameof(AnimatorController),
         _ => "a scene, through LoadSceneAsync",
     };
 }

@@ -51,6 +51,9 @@ internal sealed partial class AssetRuntime
             case AssetKind.SpriteAtlas:
                 RunOnWorker(op, () => SpriteAtlasFile.Parse(Read()), file => MakeAtlas(op, file, name));
                 break;
+            case AssetKind.AnimatorController:
+                RunOnWorker(op, () => AnimatorControllerFile.Parse(Read()), file => MakeAnimator(op, file, name));
+                break;
             case AssetKind.Template:
                 RunOnWorker(op, () => ParseTemplate(key, Read()), parsed => MakeTemplate(op, parsed.Document, parsed.Refs));
                 break;
@@ -135,6 +138,20 @@ internal sealed partial class AssetRuntime
                 throw new AssetException(op.Key, $"'{op.Key}': {problem}.");
             var sprites = file.Sprites.Select(r => new Sprite(t, r.Rect, r.Pivot, file.PixelsPerUnit, r.Border, r.Name) { AssetKey = $"{op.Key}[{r.Name}]" });
             Complete(op, new SpriteAtlas(t, sprites, name) { AssetKey = op.Key });
+        });
+    }
+
+    /// <summary>An animator holds its frames: each sprite key is loaded as a sprite it depends on.</summary>
+    private void MakeAnimator(AssetOperation op, AnimatorControllerFile file, string name)
+    {
+        var sprites = new Dictionary<string, AssetOperation>(StringComparer.Ordinal);
+        foreach (var key in file.FrameKeys)
+            sprites[key] = AcquireDependency(op, key, typeof(Sprite), $"'{op.Key}': frame");
+        WhenDependenciesDone(op, () =>
+        {
+            var controller = file.Build(key => (Sprite)sprites[key].Result!, name);
+            controller.AssetKey = op.Key;
+            Complete(op, controller);
         });
     }
 

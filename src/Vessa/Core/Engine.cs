@@ -18,6 +18,9 @@ public static class Engine
     /// <summary>Where the host's input comes from; polled at the start of each frame.</summary>
     public static IInputSource? InputSource { get; set; }
 
+    /// <summary>A recording or a replay of the run: sees, and may replace, each frame's time and input.</summary>
+    public static IFrameFeed? FrameFeed { get; set; }
+
     public static bool InFrame { get; private set; }
 
     internal static bool CreationSuspended => s_creationSuspended > 0;
@@ -33,8 +36,9 @@ public static class Engine
         InFrame = true;
         try
         {
-            Time.BeginFrame(unscaledDeltaSeconds);
-            Input.BeginFrame(InputSource);
+            var feed = FrameFeed;
+            Time.BeginFrame(feed?.FrameSeconds(unscaledDeltaSeconds) ?? unscaledDeltaSeconds);
+            Input.BeginFrame(InputSource, feed);
             MainThread.Drain();
             MoveDueDelayedDestroys();
             RunPendingStarts();
@@ -98,9 +102,14 @@ public static class Engine
         Time.Reset();
         Input.Reset();
         Layers.ResetToDefaults();
+        Physics.Reset();
+        Physics2D.Reset();
         LightmapSettings.lightmaps = [];
         OverlayPass.Reset();
+        AudioMixer.Reset();
         InputSource = null;
+        FrameFeed = null;
+        EngineRandom.Reset();
         InFrame = false;
     }
 

@@ -38,4 +38,7 @@ public sealed class Camera : Behaviour
 
     /// <summary>The world point under a screen pixel (origin bottom-left) at distance z in front of the camera.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen) => CameraProjection.ScreenToWorldPoint(this, screen, Screen.Width, Screen.Height);
+
+    /// <summary>The ray from this camera through a screen pixel (origin bottom-left), from the near plane on.</summary>
+    public Ray ScreenPointToRay(Vector2 screen) => CameraProjection.ScreenPointToRay(this, screen, Screen.Width, Screen.Height);
 }

@@ -38,21 +38,17 @@ public static class Input
         return new Touch(0, s_current.MousePosition, phase == TouchPhase.Began ? Vector2.Zero : delta, phase);
     }
 
-    internal static void BeginFrame(IInputSource? source)
+    internal static void BeginFrame(IInputSource? source, IFrameFeed? feed = null)
     {
         (s_previous, s_current) = (s_current, s_previous);
-        if (source is null)
-        {
-            s_previous.CopyTo(s_current);
-            s_current.ScrollDelta = default;
-            s_current.ClearTypedText();
-        }
+        // Held buttons and keys carry over; typed characters and the wheel belong to one frame.
+        s_previous.CopyTo(s_current);
+        s_current.ScrollDelta = default;
+        s_current.ClearTypedText();
+        if (feed is not null)
+            feed.Poll(source, s_current);
         else
-        {
-            // Typed characters belong to one frame; a source only adds this frame's.
-            s_current.ClearTypedText();
-            source.Poll(s_current);
-        }
+            source?.Poll(s_current);
     }
 
     internal static void Reset()

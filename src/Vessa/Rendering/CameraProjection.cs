@@ -60,6 +60,19 @@ public static class CameraProjection
         return t.Position + Vector3.Transform(local, t.Rotation);
     }
 
+    /// <summary>
+    /// The ray from the camera through a screen pixel (origin bottom-left), starting on the near plane: along
+    /// the camera's forward for an orthographic view, away from the camera's position for a perspective one.
+    /// </summary>
+    public static Ray ScreenPointToRay(Camera camera, Vector2 screen, float screenWidth, float screenHeight)
+    {
+        var (near, _) = ClipPlanes(camera);
+        var start = ScreenToWorldPoint(camera, new Vector3(screen, near), screenWidth, screenHeight);
+        var t = camera.Transform;
+        var direction = camera.orthographic ? Vector3.Transform(Vector3.UnitZ, t.Rotation) : start - t.Position;
+        return new Ray(start, direction);
+    }
+
     /// <summary>Near and far planes that the projection can be built from, whatever the fields hold.</summary>
     private static (float Near, float Far) ClipPlanes(Camera camera)
     {

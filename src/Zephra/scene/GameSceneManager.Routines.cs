@@ -63,7 +63,8 @@ public sealed partial class GameSceneManager
             yield break;
         LuaScene.OnClear();
         SmartScrollRectTexturePool.GetCurrent()?.Release();
-        Utilities.SafeInvoke(AudioClear);
+        // The old scene's clips are released below: the audio cache must not hand them out again.
+        AudioManager.GetCurrent()?.Clear();
         var assets = AssetsManager.Get();
         yield return assets.WaitForAllHandlerCompleted(null);
         assets.UnLoadAllAsset();
@@ -132,5 +133,5 @@ public sealed partial class GameSceneManager
     private static bool SceneLoadSucceeded(string key) =>
         AssetsManager.Get().SceneOperations.TryGetValue(key, out var handle) && handle.Status == AssetStatus.Succeeded;
 
-    private static float RandomRange(float min, float max) => min + (float)Random.Shared.NextDouble() * (max - min);
+    private static float RandomRange(float min, float max) => EngineRandom.Range(min, max);
 }

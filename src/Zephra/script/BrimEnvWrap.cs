@@ -1,3 +1,4 @@
+using Vessa;
 using Vessa.Lua;
 
 namespace ZephraEngine.BrimFramework;
@@ -9,10 +10,19 @@ public sealed class BrimEnvWrap : LuaEnvWrap
     // allocated); a step of 16 KB stays near 10 us and adds steady collection on top of the collector's own.
     private const int TickStepKilobytes = 16;
 
-    private LuaState? luaEnv = new();
+    private LuaState? luaEnv = NewState();
 
     public override void Start()
     {
+    }
+
+    private static LuaState NewState()
+    {
+        var state = new LuaState();
+        // The scripts' math.random draws from the engine's random source, so a replayed run draws the same.
+        using (var seed = state.Load("math.randomseed(...)", "=seed"))
+            seed.Call(EngineRandom.NextSeed());
+        return state;
     }
 
     public override void Dispose()

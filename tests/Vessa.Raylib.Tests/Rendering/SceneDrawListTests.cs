@@ -102,6 +102,30 @@ public class SceneDrawListTests : RenderingTest
         Assert.Equal(new Vector3(-1f, 0f, 0f), q.UpperRight);
     }
 
+    [Theory]
+    // A body mirrored by a negative x scale, or turned half round about y, shows the picture the other way round.
+    [InlineData(-1f, 0f)]
+    [InlineData(1f, 180f)]
+    public void A_mirrored_body_draws_its_sprite_the_other_way_round_about_the_pivot(float scaleX, float turnY)
+    {
+        MakeCamera("cam");
+        var staff = new SceneObject("staff");
+        staff.Transform.Position = new Vector3(2f, 1f, 0f);
+        var model = MakeSprite("model", Vector3.Zero);
+        model.Transform.SetParent(staff.Transform, worldPositionStays: false);
+        model.sprite = new Sprite(model.sprite!.Texture, new Rect(0, 0, 100, 100), new Vector2(0.25f, 0f), pixelsPerUnit: 100f);
+        model.Transform.LocalScale = new Vector3(scaleX, 1f, 1f);
+        model.Transform.LocalEulerAngles = new Vector3(0f, turnY, 0f);
+
+        Build();
+        var q = _list.SpritesOf(_list.Cameras[0])[0];
+
+        // Unmirrored the picture would run from x 1.75 to 2.75; mirrored its left edge lies right of the pivot.
+        Assert.True(Vector3.Distance(new Vector3(2.25f, 1f, 0f), q.LowerLeft) < 1e-5f, q.LowerLeft.ToString());
+        Assert.True(Vector3.Distance(new Vector3(1.25f, 2f, 0f), q.UpperRight) < 1e-5f, q.UpperRight.ToString());
+        Assert.Equal(new Vector4(0f, 0f, 1f, 1f), q.UV);
+    }
+
     [Fact]
     public void Building_the_same_frame_again_allocates_nothing()
     {

@@ -1,129 +1,70 @@
-using System.Numerics;
 using Vessa;
-using Vessa.UI;
 using Zephra.Client;
+using Zephra.DevServer;
 using Zephra.Pack;
-using ZephraEngine;
+using Zephra.Testing;
 
 namespace Zephra.EndToEnd.Tests.Support;
 
 /// <summary>
-/// Drives the packed sample game on the headless host the way a person would: boot it, wait for what shows,
-/// press buttons with the mouse. Each driver starts from a fresh engine with its own data folder.
+/// The flow-test kit on the packed sample (or a package of a test's own), with the members the end-to-end
+/// tests written before the kit use. New tests take <see cref="Flow"/>'s steps.
 /// </summary>
 public sealed class GameDriver : IDisposable
 {
-    private const float FrameSeconds = 1f / 60f;
     private static readonly Lazy<string> s_package = new(PackSample);
-    private readonly List<string> _log = [];
-    private readonly object _logLock = new();
 
-    public GameDriver(string? package = null)
-    {
-        EngineConsole.PrintToStandardStreams = false;
-        EngineConsole.DebugOutputEnabled = true; // the boot switches it off for the rest of a run
-        EngineConsole.Logged += OnLogged;
-        Engine.Reset();
-        Application.Reset();
-        DataFolder = Directory.CreateTempSubdirectory("zephra-e2e-data-").FullName;
-        Application.PersistentDataPath = DataFolder;
-        Application.PackageDataPath = package ?? s_package.Value;
-        // As at a program start: the process-wide settings come from this package's settings file.
-        AppConfig.Reload();
-        SettingsStore.Reset();
-        Host = new HeadlessHost(540, 960) { FrameSeconds = FrameSeconds };
-    }
+    // The sample's start button logs in: its package talks to this game server, which lives as long as the run.
+    private static readonly Lazy<GameServer> s_gameServer = new(() => GameServer.Start(new GameServerOptions { Port = 0 }));
 
-    public HeadlessHost Host { get; }
+    /// <param name="dataFolder">A persistent data folder to run on and leave behind (a later run finds what this one saved); a fresh one when null.</param>
+    public GameDriver(string? package = null, string? dataFolder = null) =>
+        Flow = new GameFlow(ClientFlow.Options(package ?? SamplePackage) with { DataFolder = dataFolder });
 
-    public string DataFolder { get; }
+    public GameFlow Flow { get; }
 
-    /// <summary>Every console line so far (plain, warning and error).</summary>
-    public IReadOnlyList<string> Log
-    {
-        get
-        {
-            lock (_logLock)
-                return _log.ToList();
-        }
-    }
+    public HeadlessHost Host => Flow.Host;
 
-    /// <summary>Builds the first scene, as the program does with a packed game.</summary>
-    public void Boot() => BootScene.Build();
+    public string DataFolder => Flow.DataFolder;
+
+    /// <summary>Every log line so far, as "LEVEL text".</summary>
+    public IReadOnlyList<string> Log => Flow.Log;
+
+    /// <summary>The sample game, packed once for the test run, pointed at the run's game server.</summary>
+    public static string SamplePackage => s_package.Value;
+
+    public void Boot() => Flow.Boot();
 
     /// <summary>Runs frames until <paramref name="condition"/> holds; fails the test after <paramref name="seconds"/> of game time.</summary>
-    public void WaitFor(string what, Func<bool> condition, float seconds = 30f)
-    {
-        // Downloads and loads finish on worker threads; give them real time between frames too.
-        var frames = (int)(seconds / FrameSeconds);
-        for (var i = 0; i < frames; i++)
-        {
-            if (condition())
-                return;
-            Host.Step();
-            if (i % 10 == 0)
-                Thread.Sleep(1);
-        }
-        Assert.Fail($"Gave up waiting for {what}. Last log lines:\n" + string.Join("\n", Log.TakeLast(20)));
-    }
+    public void WaitFor(string what, Func<bool> condition, float seconds = 30f) =>
+        Flow.WaitFor(what, condition, (int)(seconds / Flow.Options.FrameSeconds));
 
-    public void WaitForWindow(string name) =>
-        WaitFor($"the window {name}", () => WindowManager.GetCurrent() is { } wm && wm.IsOpen(name) && FindWindow(name) is not null);
+    public void WaitForWindow(string name) => Flow.WaitForWindow(name);
 
-    public void WaitForScene(string name) =>
-        WaitFor($"the scene {name}", () => SceneManager.ActiveScene.Name == name && GameSceneManager.GetCurrent() is { IsLoadingNow: false });
+    public void WaitForScene(string name) => Flow.WaitForScene(name);
 
-    public SceneObject FindWindow(string name) =>
-        WindowManager.GetCurrent()?.OpenningWindows.FirstOrDefault(w => EngineObject.Alive(w) && w.Name.StartsWith(name, StringComparison.Ordinal))?.SceneObject
-        ?? throw new InvalidOperationException($"The window {name} is not open.");
+    public SceneObject FindWindow(string name) => Flow.FindWindow(name);
 
     /// <summary>A component found by a path below a window's root.</summary>
-    public T Part<T>(string window, string path) where T : class =>
-        FindWindow(window).Find(path)?.GetComponent<T>()
-        ?? throw new InvalidOperationException($"No {typeof(T).Name} at '{path}' in {window}.");
+    public T Part<T>(string window, string path) where T : class => Flow.Part<T>($"{window}/{path}");
 
     /// <summary>Presses a button with the mouse: a frame each for move, press and release.</summary>
-    public void Press(string window, string buttonPath) => Press(Part<RectTransform>(window, buttonPath));
+    public void Press(string window, string buttonPath) => Flow.Click($"{window}/{buttonPath}");
 
     /// <summary>Presses whatever lies under the middle of <paramref name="target"/> with the mouse.</summary>
-    public void Press(RectTransform target)
-    {
-        Canvas.ForceUpdateCanvases();
-        var r = target.Rect;
-        var a = RectTransformUtility.LocalToScreenPoint(target, new Vector2(r.X, r.Y));
-        var b = RectTransformUtility.LocalToScreenPoint(target, new Vector2(r.XMax, r.YMax));
-        var centre = (a + b) / 2;
-        Host.Input.MoveMouse(centre.X, centre.Y);
-        Host.Step();
-        Host.Input.PressMouse();
-        Host.Step();
-        Host.Input.ReleaseMouse();
-        Host.Step();
-    }
+    public void Press(RectTransform target) => Flow.Click(target);
 
-    public void Dispose()
-    {
-        Engine.Reset();
-        SettingsStore.Reset();
-        Application.Reset();
-        EngineConsole.Logged -= OnLogged;
-        EngineConsole.PrintToStandardStreams = true;
-        try
-        {
-            Directory.Delete(DataFolder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => Flow.Dispose();
 
-    private void OnLogged(ConsoleChannel channel, string message)
-    {
-        lock (_logLock)
-            _log.Add(channel == ConsoleChannel.Plain ? message : $"{channel}: {message}");
-    }
+    /// <summary>The game server the sample package logs in to.</summary>
+    public static GameServer SampleGameServer => s_gameServer.Value;
 
-    private static string PackSample() => Pack(SampleSource, Directory.CreateTempSubdirectory("zephra-e2e-package-").FullName);
+    private static string PackSample()
+    {
+        var package = Pack(SampleSource, Directory.CreateTempSubdirectory("zephra-e2e-package-").FullName);
+        SampleGameServer.ServePackage(package);
+        return package;
+    }
 
     /// <summary>Packs a content source into a package folder (and a content-server folder when given).</summary>
     public static string Pack(string source, string package, string? server = null)

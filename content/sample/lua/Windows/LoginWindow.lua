@@ -13,6 +13,7 @@ function LoginWindow:OnCreated()
     self.controls.Button.StartButton.onClick:AddListener(function()
         self:OnStart()
     end)
+    Sound.BindClicks(self.controls.Button)
 end
 
 function LoginWindow:OnOpened()

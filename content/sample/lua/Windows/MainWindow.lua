@@ -1,6 +1,7 @@
--- The home window of the main scene: the player the game server logged in, a chat line sent to the
--- server with its echo and the server's push notices, and the running version. "Drop" asks the dev game
--- server to end the connection, to try the reconnect dialog.
+-- The home window of the main scene: its title, the player the game server logged in, a chat line sent
+-- to the server with its echo and the server's push notices, the running version, a welcome voice line
+-- and the settings button. "Drop" asks the dev game server to end the connection, to try the reconnect
+-- dialog.
 local MainWindow = {}
 
 local function showPlayer(self, player)
@@ -14,6 +15,10 @@ function MainWindow:OnCreated()
     texts.ChatLabel.text = UIManager.GetMultilingualeStr(16)
     texts.DropLabel.text = UIManager.GetMultilingualeStr(17)
     local buttons = self.controls.Button
+    Sound.BindClicks(buttons)
+    buttons.SettingsButton.onClick:AddListener(function()
+        UIManager.OpenWindow("SettingsWindow")
+    end)
     buttons.ChatButton.onClick:AddListener(function()
         NetWork.Send(NetWork.Code.Chat, "你好 hello")
     end)
@@ -36,6 +41,7 @@ function MainWindow:OnOpened()
     showPlayer(self, LoginNet.player)
     Event.AddListener(LoginNet.EVENT_LOGGED_IN, self.onLoggedIn)
     Event.AddListener(LoginNet.EVENT_PUSH, self.onPush)
+    Sound.Voice(Sound.VOICE_WELCOME)
 end
 
 function MainWindow:OnClosed()

@@ -162,7 +162,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
                 if (movementType == ScrollMovementType.Elastic && off != 0f)
                 {
                     var smoothTime = _scrolling ? elasticity * 3f : elasticity;
-                    p = UIMath.SmoothDamp(p, p + off, ref speed, smoothTime, dt);
+                    p = Damping.SmoothDamp(p, p + off, ref speed, smoothTime, dt);
                     if (MathF.Abs(speed) < 1f)
                         speed = 0f;
                 }
