@@ -32,6 +32,7 @@ globals = {
     "MsgEvents",
     "NetWork",
     "SceneManager",
+    "Sound",
     "Trace",
     "UIConfig",
     "UIManager",
