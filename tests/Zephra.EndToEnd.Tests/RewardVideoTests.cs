@@ -65,6 +65,8 @@ public sealed class RewardVideoTests : IDisposable
     private void ReachHome()
     {
         _game!.Boot();
+        // A press while the login scene is still changing is ignored.
+        _game.WaitForScene("LoginScene");
         _game.WaitForWindow("LoginWindow");
         _game.Press("LoginWindow", "StartButton");
         _game.WaitForScene("MainScene");
@@ -100,7 +102,7 @@ public sealed class RewardVideoTests : IDisposable
         return calls;
     }
 
-    /// <summary>A copy of the packed sample with some advertising settings changed.</summary>
+    /// <summary>A copy of the packed sample with some advertising settings changed, logging in to the run's game server.</summary>
     private string PackageWith(params (string Key, object Value)[] settings)
     {
         var source = Path.Combine(_work, "source");
@@ -110,7 +112,9 @@ public sealed class RewardVideoTests : IDisposable
         foreach (var (key, value) in settings)
             json[key] = JsonValue.Create(value);
         File.WriteAllText(path, json.ToJsonString());
-        return GameDriver.Pack(source, Path.Combine(_work, "package"));
+        var package = GameDriver.Pack(source, Path.Combine(_work, "package"));
+        GameDriver.SampleGameServer.ServePackage(package);
+        return package;
     }
 
     private static void CopyFolder(string from, string to)
