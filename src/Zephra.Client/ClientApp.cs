@@ -87,17 +87,21 @@ internal static class ClientApp
         }
         int frames;
         TimeSpan ran;
+        using var audioOut = options.AudioOutPath is { } wav ? WavFileAudioDevice.Open(wav) : null;
         if (options.Headless)
         {
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            frames = new HeadlessHost(options.Width, options.Height).RunRealTime(options.Frames);
+            var host = new HeadlessHost(options.Width, options.Height);
+            if (audioOut is not null)
+                host.Audio = audioOut;
+            frames = host.RunRealTime(options.Frames);
             ran = clock.Elapsed;
         }
         else
         {
             try
             {
-                var host = new RaylibHost(new RaylibWindowSettings(options.Width, options.Height, Application.ProductName));
+                var host = new RaylibHost(new RaylibWindowSettings(options.Width, options.Height, Application.ProductName)) { Audio = audioOut };
                 frames = host.Run(options.Frames, options.ScreenshotPath);
                 ran = host.FrameLoopTime;
             }

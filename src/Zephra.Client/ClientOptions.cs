@@ -15,6 +15,9 @@ public sealed record ClientOptions
     /// <summary>Where the last frame's picture goes (a full path), or null.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Where the sound goes as a WAVE file (a full path) instead of the sound card, or null.</summary>
+    public string? AudioOutPath { get; init; }
+
     /// <summary>The persistent data folder, or null for the default under the user's data folder.</summary>
     public string? DataPath { get; init; }
 

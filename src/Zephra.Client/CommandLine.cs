@@ -29,6 +29,7 @@ internal static class CommandLine
             Headless = result.GetValue(symbols.Headless),
             Frames = result.GetValue(symbols.Frames),
             ScreenshotPath = result.GetValue(symbols.Screenshot),
+            AudioOutPath = result.GetValue(symbols.AudioOut),
             DataPath = result.GetValue(symbols.Data),
             PackagePath = result.GetValue(symbols.Package),
             Gallery = result.GetValue(symbols.Gallery),
@@ -136,6 +137,17 @@ internal static class CommandLine
         return Path.GetFullPath(text);
     }
 
+    private static string? ParseAudioOut(ArgumentResult r)
+    {
+        var text = r.Tokens[0].Value;
+        if (!text.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) || text.IndexOfAny(Path.GetInvalidPathChars()) >= 0)
+        {
+            r.AddError($"--audio-out needs the path of a .wav file, not '{text}'.");
+            return null;
+        }
+        return Path.GetFullPath(text);
+    }
+
     private static string? ParseFolder(ArgumentResult r, string option, bool mustExist)
     {
         var text = r.Tokens[0].Value;
@@ -178,6 +190,13 @@ internal static class CommandLine
             Description = "Write the last frame's picture to PATH (.png). Needs --frames and a window.",
             HelpName = "PATH",
             CustomParser = ParseScreenshot,
+        };
+
+        public readonly Option<string?> AudioOut = new("--audio-out")
+        {
+            Description = "Write the sound to FILE (.wav, 48 kHz 16-bit stereo) instead of playing it on the sound card.",
+            HelpName = "FILE",
+            CustomParser = ParseAudioOut,
         };
 
         public readonly Option<string?> Data = new("--data")
@@ -256,7 +275,7 @@ internal static class CommandLine
         {
             Command = new Command("Zephra.Client", "The Zephra desktop client.")
             {
-                Headless, Frames, Screenshot, Data, Package, Size, Gallery, FrameRate, Overlay, Repl, Workspace, Test, Record, Replay, new HelpOption(),
+                Headless, Frames, Screenshot, AudioOut, Data, Package, Size, Gallery, FrameRate, Overlay, Repl, Workspace, Test, Record, Replay, new HelpOption(),
             };
         }
 

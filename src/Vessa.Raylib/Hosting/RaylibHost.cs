@@ -6,7 +6,8 @@ namespace Vessa.Raylib;
 /// Runs the engine in a native window: one engine frame, then the picture (cameras, plain path, UI), per
 /// window frame. Focus loss and gain pause and resume the app; closing the window quits it; resizing it
 /// resizes the engine's screen. The host keeps the app's target frame rate itself and polls the window's
-/// events while it waits, so that the input sees what happened between two frames.
+/// events while it waits, so that the input sees what happened between two frames. Each frame's sound goes to
+/// the sound card, or to <see cref="Audio"/> when set.
 /// </summary>
 public sealed class RaylibHost(RaylibWindowSettings window)
 {
@@ -14,6 +15,9 @@ public sealed class RaylibHost(RaylibWindowSettings window)
 
     /// <summary>Draws the text of the plain path; null (the default) draws it with the UI font's glyph atlas.</summary>
     public ITextPainter? TextPainter { get; set; }
+
+    /// <summary>Where the sound goes instead of the sound card (a file, for instance); the caller disposes it.</summary>
+    public IAudioDevice? Audio { get; set; }
 
     /// <summary>How long the last run's frames took, from the first to the end of the last (the window's opening and closing left out).</summary>
     public TimeSpan FrameLoopTime { get; private set; }
@@ -44,6 +48,8 @@ public sealed class RaylibHost(RaylibWindowSettings window)
         var frames = 0;
         var screenshotTaken = false;
         var painter = new FramePainter(new RaylibTextureDevice(), TextPainter);
+        var ownAudio = Audio is null;
+        var audio = Audio ?? RaylibAudioDevice.Open();
         try
         {
             // Escape belongs to the game (it is the back button), not a way out of the window.
@@ -74,6 +80,7 @@ public sealed class RaylibHost(RaylibWindowSettings window)
                 }
 
                 Engine.RunFrame(pacer.BeginFrame());
+                AudioMixer.Pump(audio);
                 frames++;
                 // Between the frame's work and its drawing too, so that only a click shorter than either is missed.
                 input.PollEvents();
@@ -107,6 +114,8 @@ public sealed class RaylibHost(RaylibWindowSettings window)
         finally
         {
             Engine.InputSource = previousInput;
+            if (ownAudio)
+                audio.Dispose();
             painter.Release();
             Raylib_cs.Raylib.CloseWindow();
         }

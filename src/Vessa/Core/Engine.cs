@@ -106,6 +106,7 @@ public static class Engine
         Physics2D.Reset();
         LightmapSettings.lightmaps = [];
         OverlayPass.Reset();
+        AudioMixer.Reset();
         InputSource = null;
         FrameFeed = null;
         EngineRandom.Reset();

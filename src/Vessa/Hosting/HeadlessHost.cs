@@ -4,7 +4,8 @@ namespace Vessa;
 
 /// <summary>
 /// Runs frames without a window: a manual clock that the caller steps, or a real clock. Draws into a
-/// surface that keeps nothing; input comes from <see cref="Input"/>, set by hand.
+/// surface that keeps nothing; input comes from <see cref="Input"/>, set by hand; the sound of each frame
+/// goes to <see cref="Audio"/>.
 /// </summary>
 public sealed class HeadlessHost
 {
@@ -18,6 +19,9 @@ public sealed class HeadlessHost
     public ScriptedInputSource Input { get; } = new();
 
     public IDrawSurface Surface { get; }
+
+    /// <summary>Where each frame's mixed sound goes: a silent device unless set (a file, for instance).</summary>
+    public IAudioDevice Audio { get; set; } = new SilentAudioDevice();
 
     /// <summary>The length of one manual frame.</summary>
     public float FrameSeconds { get; set; } = 1f / 60f;
@@ -72,6 +76,7 @@ public sealed class HeadlessHost
     private void RunOneFrame(float dt)
     {
         Engine.RunFrame(dt);
+        AudioMixer.Pump(Audio);
         DrawPass.Render(Surface);
     }
 }

@@ -63,7 +63,8 @@ public sealed partial class GameSceneManager
             yield break;
         LuaScene.OnClear();
         SmartScrollRectTexturePool.GetCurrent()?.Release();
-        Utilities.SafeInvoke(AudioClear);
+        // The old scene's clips are released below: the audio cache must not hand them out again.
+        AudioManager.GetCurrent()?.Clear();
         var assets = AssetsManager.Get();
         yield return assets.WaitForAllHandlerCompleted(null);
         assets.UnLoadAllAsset();

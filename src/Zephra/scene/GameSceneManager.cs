@@ -26,12 +26,6 @@ public sealed partial class GameSceneManager : MonoSingleton<GameSceneManager>
     private Action<LuaScene>? enterEvent;
     private float m_progressValue;
 
-    /// <summary>
-    /// Empties the audio manager's channels when a scene's resources are released; the audio manager sets
-    /// it. Unset, the release goes on without it.
-    /// </summary>
-    public static Action? AudioClear { get; set; }
-
     /// <summary>The scene being entered, or the scene in use; none before the first change.</summary>
     public static LuaScene? Current => GetCurrent()?.current;
 

@@ -4,4 +4,8 @@ local MainScene = {
     windows = { "MainWindow" },
 }
 
+function MainScene:OnEnter()
+    Sound.Music(Sound.MUSIC_HOME)
+end
+
 return MainScene
