@@ -39,6 +39,9 @@ function MainWindow:OnCreated()
     buttons.PhoneButton.onClick:AddListener(function()
         UIManager.OpenWindow("PhoneWindow")
     end)
+    buttons.CompanyButton.onClick:AddListener(function()
+        SceneManager.Enter("SimGameScene")
+    end)
     RewardButton.Bind(self)
 end
 
