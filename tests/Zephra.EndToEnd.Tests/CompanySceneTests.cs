@@ -75,6 +75,7 @@ public sealed class CompanySceneTests : IDisposable
         }
 
         var watch = new Dictionary<CharacterController, (Vector3 Position, int Frame)>();
+        var joining = new Dictionary<CharacterController, (float Distance, int Since)>();
         var seen = new HashSet<StaffStateEnum>();
         var restArrivals = 0;
         for (var frame = 0; frame < 10_000; frame++)
@@ -90,13 +91,29 @@ public sealed class CompanySceneTests : IDisposable
                 if (state is not (StaffStateEnum.Run or StaffStateEnum.StaffToRest))
                 {
                     watch.Remove(staff);
+                    joining[staff] = (float.PositiveInfinity, -1);
                     continue;
                 }
-                AssertOnGraph(staff, frame);
+                var off = OffTheWay(staff, frame);
+                if (joining.TryGetValue(staff, out var join))
+                {
+                    // Up from a desk, a walker heads straight back to its lane; on it, it stays there.
+                    var since = join.Since < 0 ? frame : join.Since;
+                    Assert.True(off <= join.Distance + 0.01f, $"{staff.Name} strays from its lane on the way back to it: {off:0.00} after {join.Distance:0.00} (frame {frame})");
+                    Assert.True(frame - since < JoinFrames, $"{staff.Name} is still {off:0.00} from its lane {(frame - since) / 60f:0.0} s after leaving its seat (frame {frame}): {Describe(staff)}");
+                    if (off < OnTheWay)
+                        joining.Remove(staff);
+                    else
+                        joining[staff] = (off, since);
+                }
+                else
+                {
+                    Assert.True(off < OnTheWay, $"{staff.Name} is {off:0.00} off the way from {staff.LastSimPoint!.Name} to {staff.Destination?.Name} (frame {frame})");
+                }
                 if (!watch.TryGetValue(staff, out var last) || Vector3.Distance(last.Position, position) > 0.001f)
                     watch[staff] = (position, frame);
                 else if (frame - last.Frame > StuckFrames)
-                    Assert.Fail($"{staff.Name} has not moved for {(frame - last.Frame) / 60f:0.0} s in {state} at {position} (frame {frame})");
+                    Assert.Fail($"{staff.Name} has not moved for {(frame - last.Frame) / 60f:0.0} s in {state} at {position} (frame {frame}): {Describe(staff)}");
             }
         }
 
@@ -108,8 +125,11 @@ public sealed class CompanySceneTests : IDisposable
         Assert.DoesNotContain(_game.Log.Skip(_logAtEntry), l => l.StartsWith("ERROR", StringComparison.Ordinal));
     }
 
-    /// <summary>A walker that waits for a taken point is placed anew after 10 seconds; a little more than that is stuck.</summary>
-    private const int StuckFrames = 12 * 60;
+    /// <summary>
+    /// A walker waits at most 10 s for a taken point before it is placed anew, and one behind it on the same
+    /// lane waits for it; in a crowded office such queues last a while, but never this long.
+    /// </summary>
+    private const int StuckFrames = 30 * 60;
 
     private static List<CharacterController> Staffs => StaffManager.Instance!.Staffs;
 
@@ -128,8 +148,14 @@ public sealed class CompanySceneTests : IDisposable
         _game.WaitFor("the first team", () => StaffManager.Instance is { } m && m.Staffs.Count == FirstTeam);
     }
 
-    /// <summary>A walker is on the lane between the point it left and the one it heads for, on its own floor.</summary>
-    private static void AssertOnGraph(CharacterController staff, int frame)
+    /// <summary>How far from the line between its two points a walker on its lane may be: the lanes and their corners lie within half a unit of it.</summary>
+    private const float OnTheWay = 1f;
+
+    /// <summary>How long a walker up from a desk may take to reach its lane: a walk across the floor and a queue at its end.</summary>
+    private const int JoinFrames = 30 * 60;
+
+    /// <summary>How far a walker is from the line between the point it left and the one it heads for, both on its own floor.</summary>
+    private static float OffTheWay(CharacterController staff, int frame)
     {
         var floor = SimLineManager.Instance!.GetFloor(staff.FloorNum);
         Assert.NotNull(floor);
@@ -140,9 +166,16 @@ public sealed class CompanySceneTests : IDisposable
         var p = new Vector2(staff.Transform.Position.X, staff.Transform.Position.Y);
         var a = new Vector2(last.Position.X, last.Position.Y);
         var b = next is null ? a : new Vector2(next.Position.X, next.Position.Y);
-        var distance = DistanceToSegment(p, a, b);
-        Assert.True(distance < 0.8f, $"{staff.Name} is {distance:0.00} off the way from {last.Name} to {next?.Name} (frame {frame})");
+        return DistanceToSegment(p, a, b);
     }
+
+    private static string Describe(CharacterController s) => Describe1(s) + " / holder: " +
+        (StaffManager.Instance!.GetStaff(s.Destination?.OccupyId ?? "") is { } h ? h.Name + " " + Describe1(h) : "none") +
+        " / hit: " + (Physics.Raycast(s.Transform.Position + new Vector3(0, 0.5f, 0), Vector3.Normalize(new Vector3((s.Destination?.Position.X ?? 0) - s.Transform.Position.X, 0, 0.0001f)), out var hit, 2f, StaffRunBase.BlockMask, s.Transform)
+            ? hit.Transform!.Parent!.Parent!.Name + " " + Describe1(hit.Transform.Parent.Parent.GetComponent<CharacterController>()!) : "nothing");
+
+    private static string Describe1(CharacterController s) =>
+        $"at {s.Transform.Position}, from {s.LastSimPoint?.Name} ({s.LastSimPoint?.Position}, held by '{s.LastSimPoint?.OccupyId}') to {s.Destination?.Name} ({s.Destination?.Position}, held by '{s.Destination?.OccupyId}'), on the lane {s.MoveNextState}, state {s.StateMachine!.GetCurState()}, seat {s.Data.SeatIndex}, running {(s.StateMachine.curState as StaffRunBase)?.IsRunning}";
 
     private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
     {

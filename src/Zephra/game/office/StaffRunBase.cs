@@ -39,7 +39,15 @@ public abstract class StaffRunBase : StaffStateBase
         _startRun = true;
     }
 
-    public override void OnExit(CharacterController ctrlor, StaffStateBase? nextState) => ctrlor.MoveNextState = true;
+    /// <summary>
+    /// Off the walk (to a seat, a rest point or an action): the points it claims are let go, so that walkers
+    /// don't wait on someone who sits elsewhere; back on the walk it claims them again as it comes near.
+    /// </summary>
+    public override void OnExit(CharacterController ctrlor, StaffStateBase? nextState)
+    {
+        ctrlor.MoveNextState = true;
+        CleanOccupyId(ctrlor);
+    }
 
     /// <summary>The next point to head for; the random choice of the walk graph unless a state has a route.</summary>
     public virtual SimPoint? GetNext(CharacterController ctrlor) => ctrlor.GetNext();
@@ -166,7 +174,8 @@ public abstract class StaffRunBase : StaffStateBase
 
     /// <summary>
     /// Whether the way along <paramref name="v"/> is blocked: while on a lane, a staff member ahead (within 2
-    /// units) walking the same lane.
+    /// units) walking the same lane and nearer its end. One who sits or rests nearby is not on the lane,
+    /// whatever its walk data left from before says.
     /// </summary>
     public bool MoveDirByHit(CharacterController ctrlor, Vector3 v)
     {
@@ -178,7 +187,15 @@ public abstract class StaffRunBase : StaffStateBase
         if (!Physics.Raycast(ctrlor.Transform.Position + s_castLift, Vector3.Normalize(flat), out var hit, BlockCastLength, BlockMask, ctrlor.Transform))
             return false;
         var other = hit.Transform?.Parent?.Parent?.GetComponent<CharacterController>();
-        return other is not null && other.Destination == ctrlor.Destination && other.LastSimPoint == ctrlor.LastSimPoint;
+        if (other is null || other.StateMachine?.curState is not StaffRunBase { IsRunning: true }
+            || other.Destination != ctrlor.Destination || other.LastSimPoint != ctrlor.LastSimPoint)
+            return false;
+        // Of two on one lane, the one nearer its end goes first: two that face each other (one past the end,
+        // up from a desk or placed anew) would otherwise wait for each other for good.
+        if (ctrlor.LastSimPoint is not { } last || ctrlor.Destination is not { } next)
+            return true;
+        var entry = next.GetLastMovePoint(last);
+        return UtilVector.DistanceXY(other.Transform.Position, entry) < UtilVector.DistanceXY(ctrlor.Transform.Position, entry);
     }
 
     /// <summary>Puts back the points and lane flag remembered before a step that didn't move.</summary>
@@ -192,5 +209,5 @@ public abstract class StaffRunBase : StaffStateBase
     /// <summary>Lets go of the points this walker claims.</summary>
     public static void CleanOccupyId(CharacterController ctrlor) => ctrlor.ReleaseWalkClaims();
 
-    internal static int BlockMask => s_blockMask != 0 ? s_blockMask : s_blockMask = Layers.GetMask("character", "character1");
+    public static int BlockMask => s_blockMask != 0 ? s_blockMask : s_blockMask = Layers.GetMask("character", "character1");
 }
