@@ -149,4 +149,52 @@ public sealed class WalkerTests : StaffTest
         Frames(1);
         Assert.False(((StaffRunBase)ctrl.StateMachine!.curState!).IsRunning);
     }
+    [Fact]
+    public void Two_walkers_facing_each_other_on_one_lane_pass_in_turn_instead_of_waiting_for_good()
+    {
+        // One short of the lane's end, one past it (as one up from a desk comes onto it): each sees the other ahead.
+        var near = OnLane(WithBody(Hire("near", 1)), 1.0f);
+        var past = OnLane(WithBody(Hire("past", 1)), 2.3f);
+
+        Assert.True(Host.StepUntil(() => near.LastSimPoint == Points[1], 600), "the one nearer the end goes first");
+        Assert.True(Host.StepUntil(() => past.LastSimPoint == Points[1], 600), "then the other");
+    }
+
+    [Fact]
+    public void A_staff_member_who_sits_down_keeps_no_claims_and_holds_up_nobody_on_the_lane_beside_it()
+    {
+        var walker = OnLane(WithBody(Hire("walker", 1)), 0.6f);
+        var sitter = OnLane(WithBody(Hire("sitter", 1)), 1.4f);
+        Points[1].OccupyId = "sitter";
+        sitter.SwitchState(StaffEnum.Work, 3);
+        Frames(1);
+        // Its desk stands by the lane, just ahead of the walker; its walk data still names this lane.
+        sitter.Transform.Position = new Vector3(1.3f, 0f, -0.2f);
+
+        Assert.Equal("", Points[1].OccupyId);
+        Assert.Same(Points[1], sitter.Destination);
+        Assert.True(Host.StepUntil(() => walker.LastSimPoint == Points[1], 600), "the walker passes the desk");
+    }
+
+    /// <summary>Puts the staff member walking from point 0 toward point 1, at <paramref name="x"/> on their lane.</summary>
+    private CharacterController OnLane(CharacterController ctrl, float x)
+    {
+        ctrl.GoState(StaffStateEnum.Run);
+        ctrl.LastSimPoint = Points[0];
+        ctrl.Destination = Points[1];
+        ctrl.MoveNextState = true;
+        ctrl.Transform.Position = new Vector3(x, 0f, -0.2f);
+        return ctrl;
+    }
+
+    /// <summary>Gives the staff member a body box on the staff layer, as the templates have, for the walkers' casts.</summary>
+    private static CharacterController WithBody(CharacterController ctrl)
+    {
+        var hit = new SceneObject("Hit") { Layer = Layers.NameToLayer("character") };
+        hit.Transform.SetParent(ctrl.ActorBody!);
+        var box = hit.AddComponent<BoxCollider>();
+        box.size = new Vector3(0.4f, 1f, 0.4f);
+        box.center = new Vector3(0f, 0.5f, 0f);
+        return ctrl;
+    }
 }
