@@ -103,8 +103,8 @@ JsonObject FloorNode(int f)
     float CellY(int r) => (rows[r] + rows[r + 1]) / 2 - 0.45f;
     if (lobby)
     {
-        seats.Add(Desk(f, -1, 0f, CellY(1) + 0.3f, counter: true));
-        things.Add(Sprite("Counter", Art + "Office/counter.png", [0, CellY(1) + 0.05f, 0], 15));
+        seats.Add(Desk(f, -1, 0f, CellY(1) + 0.6f, counter: true));
+        things.Add(Sprite("Counter", Art + "Office/counter.png", [0, CellY(1) - 0.2f, 0], 15));
         rests.Add(RestPoint("R0", CellX(0) - 0.3f, CellY(0)));
         rests.Add(RestPoint("R1", CellX(0) + 0.3f, CellY(0)));
         things.Add(Sprite("Sofa", Art + "Office/sofa.png", [CellX(0), CellY(0) - 0.1f, 0], 0));
