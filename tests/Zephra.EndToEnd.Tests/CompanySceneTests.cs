@@ -100,7 +100,7 @@ public sealed class CompanySceneTests : IDisposable
                     // Up from a desk, a walker heads straight back to its lane; on it, it stays there.
                     var since = join.Since < 0 ? frame : join.Since;
                     Assert.True(off <= join.Distance + 0.01f, $"{staff.Name} strays from its lane on the way back to it: {off:0.00} after {join.Distance:0.00} (frame {frame})");
-                    Assert.True(frame - since < JoinFrames, $"{staff.Name} is still {off:0.00} from its lane {(frame - since) / 60f:0.0} s after leaving its seat (frame {frame}): {Describe(staff)}");
+                    Assert.True(frame - since < JoinFrames, $"{staff.Name} is still {off:0.00} from its lane {(frame - since) / 60f:0.0} s after leaving its seat (frame {frame}): {Describe(staff)}; last errors: {string.Join(" | ", _game.Log.Skip(_logAtEntry).Where(l => l.StartsWith("ERROR", StringComparison.Ordinal)).TakeLast(3))}");
                     if (off < OnTheWay)
                         joining.Remove(staff);
                     else
@@ -113,7 +113,7 @@ public sealed class CompanySceneTests : IDisposable
                 if (!watch.TryGetValue(staff, out var last) || Vector3.Distance(last.Position, position) > 0.001f)
                     watch[staff] = (position, frame);
                 else if (frame - last.Frame > StuckFrames)
-                    Assert.Fail($"{staff.Name} has not moved for {(frame - last.Frame) / 60f:0.0} s in {state} at {position} (frame {frame}): {Describe(staff)}");
+                    Assert.Fail($"{staff.Name} has not moved for {(frame - last.Frame) / 60f:0.0} s in {state} at {position} (frame {frame}): {Describe(staff)}; last errors: {string.Join(" | ", _game.Log.Skip(_logAtEntry).Where(l => l.StartsWith("ERROR", StringComparison.Ordinal)).TakeLast(3))}");
             }
         }
 
@@ -126,10 +126,10 @@ public sealed class CompanySceneTests : IDisposable
     }
 
     /// <summary>
-    /// A walker waits at most 10 s for a taken point before it is placed anew, and one behind it on the same
-    /// lane waits for it; in a crowded office such queues last a while, but never this long.
+    /// A walker waits at most 10 s for a taken point and at most 10 s behind someone on its lane before it is
+    /// placed anew; a walker still for longer than both is stuck.
     /// </summary>
-    private const int StuckFrames = 30 * 60;
+    private const int StuckFrames = 21 * 60;
 
     private static List<CharacterController> Staffs => StaffManager.Instance!.Staffs;
 
@@ -175,7 +175,7 @@ public sealed class CompanySceneTests : IDisposable
             ? hit.Transform!.Parent!.Parent!.Name + " " + Describe1(hit.Transform.Parent.Parent.GetComponent<CharacterController>()!) : "nothing");
 
     private static string Describe1(CharacterController s) =>
-        $"at {s.Transform.Position}, from {s.LastSimPoint?.Name} ({s.LastSimPoint?.Position}, held by '{s.LastSimPoint?.OccupyId}') to {s.Destination?.Name} ({s.Destination?.Position}, held by '{s.Destination?.OccupyId}'), on the lane {s.MoveNextState}, state {s.StateMachine!.GetCurState()}, seat {s.Data.SeatIndex}, running {(s.StateMachine.curState as StaffRunBase)?.IsRunning}";
+        $"scripts: {LuaManager.GetCurrent()?.GetEnv()?.DoString("local r = StaffManager:GetInstance():GetAi('" + s.Data.UID + "'); return r and (r.mode .. ' ' .. r.timer) or 'none'")?[0]}, at {s.Transform.Position}, from {s.LastSimPoint?.Name} ({s.LastSimPoint?.Position}, held by '{s.LastSimPoint?.OccupyId}') to {s.Destination?.Name} ({s.Destination?.Position}, held by '{s.Destination?.OccupyId}'), on the lane {s.MoveNextState}, state {s.StateMachine!.GetCurState()}, seat {s.Data.SeatIndex}, running {(s.StateMachine.curState as StaffRunBase)?.IsRunning}";
 
     private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
     {

@@ -1,8 +1,9 @@
 -- The company's rules on the script side: who is hired onto which floor, who sits at which desk, who goes
 -- to rest and what they say. The host moves the staff (OperationSim.*); this module decides, once a staff
 -- member's timer runs out, what it does next: wander, sit down to work, go and rest on a sofa, or say a line.
--- A tapped seat ("PRODUCTION_SEAT_CLICK") fetches a wandering colleague of that floor to it, or makes its
--- worker speak; an arrival ("CHARACTER_REACH") at a rest point sits the staff member down.
+-- A tapped seat ("PRODUCTION_SEAT_CLICK") brings the camera closer and fetches a wandering colleague of
+-- that floor to it, or makes its worker speak; an arrival ("CHARACTER_REACH") at a rest point sits the
+-- staff member down.
 -- It also answers the office's test component as "StaffManager" (AddStaffByPath, SetStaffState, GetAi).
 local Office = {}
 
@@ -161,13 +162,12 @@ local function decide(record)
     end
 end
 
+-- Whoever arrives at the end of a walk to rest sits down, even one the rules had given up waiting for.
 local function onReach(uid)
     local record = staff[uid]
-    if not record or record.mode ~= TO_REST then
-        return
-    end
-    local ctrl = host(uid)
-    if ctrl then
+    local ctrl = record and host(uid)
+    if ctrl and ctrl.StateMachine:GetCurState() == State.StaffToRest then
+        freeSeat(record)
         ctrl:GoState(State.StaffRest)
         record.mode = REST
         record.timer = between(5, 10)
@@ -188,6 +188,11 @@ local function onSeatClick(seat)
         return
     end
     info(string.format("座位 Seat %d-%d", floor, index))
+    -- The camera flies to the tapped desk and zooms in; a drag away from it zooms back out.
+    local camera = OperationSim.SimCamera.Instance
+    if camera then
+        camera:MoveDistance(seat.Position.Y)
+    end
     local sitting = seats[floor] and seats[floor][index]
     if sitting and staff[sitting] then
         say(staff[sitting], "在忙! Busy!")

@@ -7,7 +7,7 @@ namespace OperationSim;
 /// <summary>
 /// The lane walker: moves a staff member from the exit of the point it left to the entry of the point it
 /// heads for, claims that point shortly before arriving so that two don't stack up on it, and waits at most
-/// 10 seconds for a point someone else holds before starting over somewhere else.
+/// 10 seconds for a point someone else holds, or behind someone on its lane, before starting over somewhere else.
 /// </summary>
 public abstract class StaffRunBase : StaffStateBase
 {
@@ -23,6 +23,9 @@ public abstract class StaffRunBase : StaffStateBase
     protected int cout;
     protected Quaternion _curQuaternion = Quaternion.Identity;
     protected bool _startRun;
+
+    /// <summary>How long the walker has been held up by someone ahead on its lane.</summary>
+    private float _blockedTime;
 
     private SimPoint? _keptLast;
     private SimPoint? _keptDestination;
@@ -93,8 +96,7 @@ public abstract class StaffRunBase : StaffStateBase
                     if (_occupyReturnTime >= OccupyWaitSeconds)
                     {
                         _isOccupyReturn = false;
-                        CleanOccupyId(ctrlor);
-                        ctrlor.RandStartPoint();
+                        StartOver(ctrlor);
                     }
                 }
                 return;
@@ -113,6 +115,7 @@ public abstract class StaffRunBase : StaffStateBase
             var v = target - position;
             if (!MoveDirByHit(ctrlor, v))
             {
+                _blockedTime = 0f;
                 _curQuaternion = ctrlor.LookAt(v.X, v.Y);
                 ctrlor.Transform.Rotation = Rotations.Lerp(ctrlor.Transform.Rotation, _curQuaternion, delta * 10f);
                 ctrlor.DirQuaternion = _curQuaternion;
@@ -121,6 +124,14 @@ public abstract class StaffRunBase : StaffStateBase
             }
         }
         ResetPoint(ctrlor);
+        // Held up as long as a taken point may be waited for: a queue whose head can't move (a crowd
+        // round a point, walkers that each wait for the other) would otherwise hold it for good.
+        _blockedTime += delta;
+        if (_blockedTime >= OccupyWaitSeconds)
+        {
+            _blockedTime = 0f;
+            StartOver(ctrlor);
+        }
     }
 
     /// <summary>
@@ -196,6 +207,13 @@ public abstract class StaffRunBase : StaffStateBase
             return true;
         var entry = next.GetLastMovePoint(last);
         return UtilVector.DistanceXY(other.Transform.Position, entry) < UtilVector.DistanceXY(ctrlor.Transform.Position, entry);
+    }
+
+    /// <summary>Lets go of the points it claims and starts again at a random spot of its floor.</summary>
+    protected virtual void StartOver(CharacterController ctrlor)
+    {
+        CleanOccupyId(ctrlor);
+        ctrlor.RandStartPoint();
     }
 
     /// <summary>Puts back the points and lane flag remembered before a step that didn't move.</summary>

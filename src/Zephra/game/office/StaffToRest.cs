@@ -25,6 +25,20 @@ public sealed class StaffToRest : StaffRunBase
         ctrlor.ReleaseSitPoint();
     }
 
+    /// <summary>Placed anew after a long wait, it takes the shortest way from there to its rest point.</summary>
+    protected override void StartOver(CharacterController ctrlor)
+    {
+        base.StartOver(ctrlor);
+        var floor = SimLineManager.Instance?.GetFloor(ctrlor.FloorNum);
+        if (floor is null || ctrlor.Destination is not { } from || ctrlor.SitPoint is not { } rest)
+        {
+            ctrlor.RoadList = [];
+            return;
+        }
+        var near = floor.GetSimPointNear(rest.Position);
+        ctrlor.RoadList = near is null || near == from ? [] : floor.GetShortestByDijkstra(from, near) ?? [];
+    }
+
     /// <summary>The next point of the route, or none when it is used up.</summary>
     public override SimPoint? GetNext(CharacterController ctrlor)
     {

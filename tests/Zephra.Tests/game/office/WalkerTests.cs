@@ -176,6 +176,51 @@ public sealed class WalkerTests : StaffTest
         Assert.True(Host.StepUntil(() => walker.LastSimPoint == Points[1], 600), "the walker passes the desk");
     }
 
+    [Fact]
+    public void A_walker_held_up_behind_one_who_never_moves_starts_over_after_ten_seconds()
+    {
+        var ahead = OnLane(WithBody(Hire("ahead", 1)), 1.3f);
+        ahead.StateMachine!.Enabled = false;
+        var behind = OnLane(WithBody(Hire("behind", 1)), 0.6f);
+        var at = behind.Transform.Position;
+
+        Frames(60 * 9);
+        Assert.Equal(at, behind.Transform.Position);
+        Frames(60 * 2);
+
+        Assert.NotEqual(at, behind.Transform.Position);
+        Assert.True(OnGraph(behind));
+    }
+
+    [Fact]
+    public void A_walker_to_rest_placed_anew_after_a_long_wait_takes_the_way_from_there_to_its_rest_point()
+    {
+        var ctrl = Hire("a", 1);
+        ctrl.GoState(StaffStateEnum.Run);
+        Frames(2);
+        Assert.True(ctrl.ToRest());
+        var rest = ctrl.SitPoint!;
+        // Every walk point is taken by someone else: the walker waits at the first one it meets, then starts over.
+        foreach (var p in Points)
+            p.OccupyId = "someone";
+
+        var at = ctrl.Transform.Position;
+        Assert.True(Host.StepUntil(() =>
+        {
+            var jumped = Vector3.Distance(at, ctrl.Transform.Position) > 0.1f;
+            at = ctrl.Transform.Position;
+            return jumped;
+        }, 60 * 25), "placed anew");
+        Assert.Same(ctrl.Destination, ctrl.RoadList[0]);
+        Assert.Same(Floor1.GetSimPointNear(rest.Position), ctrl.RoadList[^1]);
+        for (var i = 1; i < ctrl.RoadList.Count; i++)
+            Assert.Contains(ctrl.RoadList[i - 1], ctrl.RoadList[i].NextPoints);
+        foreach (var p in Points)
+            p.OccupyId = "";
+        Assert.True(Host.StepUntil(() => ctrl.Destination is null, 60 * 60), "it arrives");
+        Assert.Same(Floor1.GetSimPointNear(rest.Position), ctrl.LastSimPoint);
+    }
+
     /// <summary>Puts the staff member walking from point 0 toward point 1, at <paramref name="x"/> on their lane.</summary>
     private CharacterController OnLane(CharacterController ctrl, float x)
     {
