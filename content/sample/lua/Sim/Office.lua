@@ -207,9 +207,12 @@ local function onSeatClick(seat)
         end
     end
     -- Nobody free on that floor: hire someone for the desk.
-    Office.Hire(floor, function(record)
+    local uid = Office.Hire(floor, function(record)
         sit(record, index)
     end)
+    if uid then
+        info(string.format("座位 Seat %d-%d · 招聘 Hired %s", floor, index, uid))
+    end
 end
 
 local function add(uid, floor, template, onArrived)
@@ -341,6 +344,12 @@ function Office.Update(delta)
         record.timer = record.timer - delta
         if record.timer <= 0 then
             decide(record)
+        elseif record.mode == TO_REST then
+            -- Arrival is also read here, so that a walk whose arrival went unheard doesn't wait for the timer.
+            local ctrl = host(record.uid)
+            if ctrl and ctrl.Destination == nil then
+                onReach(record.uid)
+            end
         end
     end
 end
