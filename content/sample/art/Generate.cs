@@ -17,6 +17,28 @@ Save("button.png", 32, 32, (x, y) =>
 // A white square with a soft rim, tinted by the UI.
 Save("white.png", 8, 8, (x, y) => (255, 255, 255, (byte)(x is 0 or 7 || y is 0 or 7 ? 160 : 255)));
 
+// A card face for the card window, tinted by the UI: a light rim, a gradient from the top down and a
+// diamond in the middle.
+Save("card.png", 64, 96, (x, y) =>
+{
+    var edge = Math.Min(Math.Min(x, 63 - x), Math.Min(y, 95 - y));
+    if (edge == 0 && (x is 0 or 63) && (y is 0 or 95))
+        return (0, 0, 0, 0);
+    if (edge < 3)
+        return (250, 240, 210, 255);
+    if (Math.Abs(x - 32) + Math.Abs(y - 48) < 14)
+        return (255, 255, 255, 255);
+    var shade = (byte)(230 - y);
+    return (shade, shade, shade, 255);
+});
+
+// A drop slot: a thin light frame round a see-through middle.
+Save("slot.png", 64, 96, (x, y) =>
+{
+    var edge = Math.Min(Math.Min(x, 63 - x), Math.Min(y, 95 - y));
+    return edge < 2 ? ((byte)255, (byte)255, (byte)255, (byte)230) : ((byte)255, (byte)255, (byte)255, (byte)40);
+});
+
 void Save(string name, int width, int height, Func<int, int, (byte R, byte G, byte B, byte A)> pixel)
 {
     var rgba = new byte[width * height * 4];
