@@ -56,6 +56,7 @@ public sealed class CardWindowTests : IDisposable
         Release();
         WaitForText("Target0/Label", "火 Fire");
         WaitForText("APText", "行动点 AP 2/3");
+        Assert.Equal([true, true, false], new[] { "AP1", "AP2", "AP3" }.Select(n => Window.Find("ActionPoints/" + n)!.ActiveSelf));
         WaitForText("PlayedText", "打出 Played 火 Fire");
         _game.WaitFor("the card back in the hand", () => card.LocalPosition == rest);
 
