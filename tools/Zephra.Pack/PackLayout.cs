@@ -4,7 +4,7 @@ namespace Zephra.Pack;
 
 /// <summary>
 /// Where the content source keeps what. Fixed: "settings.json", "proto.pb", "lua/" (scripts, by module
-/// path) and "builtin/" (shipped outside bundles). The asset folders and the key each one stands for come
+/// path), "builtin/" (shipped outside bundles) and "vedio/" (recipes of the films made at pack time). The asset folders and the key each one stands for come
 /// from "pack.json" ({"assets": {"windows": "Assets/GUI/Windows", ...}}); without it, "Assets/" holds
 /// assets under their own keys.
 /// </summary>
@@ -14,6 +14,9 @@ public sealed class PackLayout
     public const string ScriptsFolder = "lua";
     public const string BuiltinFolder = Vessa.BuiltinResources.FolderName;
     public const string ProtoFile = "proto.pb";
+
+    /// <summary>The films' recipes in the source, and the films made from them in the package.</summary>
+    public const string FilmsFolder = "vedio";
 
     private PackLayout(IReadOnlyList<(string Folder, string KeyPrefix)> assetFolders) => AssetFolders = assetFolders;
 

@@ -85,10 +85,13 @@ public sealed class PlatformVideoPlayer : Behaviour
         Finished();
     }
 
+    // The image may start switched off, so that it shows nothing before the film has a picture.
     private void ShowTexture(VideoPlayer player)
     {
-        if (image is not null && player.texture is { } texture && image.texture != texture)
-            image.texture = texture;
+        if (image is null || player.texture is not { } texture || image.texture == texture)
+            return;
+        image.texture = texture;
+        image.Enabled = true;
     }
 
     private void OnVideoError(VideoPlayer player, string message)
