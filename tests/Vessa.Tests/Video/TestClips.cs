@@ -4,7 +4,7 @@ namespace Vessa.Tests.Video;
 
 /// <summary>
 /// Clips made with the real ffmpeg once per run: "redblue.mp4" is 2 s of 64x48 at 10 frames a second, red for
-/// the first second and blue for the second; "long.mp4" is 20 s of grey, long enough that its decoder is
+/// the first second and blue for the second, with a white band along its top 8 rows; "long.mp4" is 20 s of grey, long enough that its decoder is
 /// still running whenever a test lets go of it; "broken.mp4" is not a video at all.
 /// </summary>
 public static class TestClips
@@ -22,7 +22,7 @@ public static class TestClips
     private static string Make()
     {
         var folder = Directory.CreateTempSubdirectory("vessa-video-").FullName;
-        Ffmpeg("-f", "lavfi", "-i", "color=c=red:s=64x48:r=10:d=1[a];color=c=blue:s=64x48:r=10:d=1[b];[a][b]concat=n=2:v=1:a=0",
+        Ffmpeg("-f", "lavfi", "-i", "color=c=red:s=64x48:r=10:d=1[a];color=c=blue:s=64x48:r=10:d=1[b];[a][b]concat=n=2:v=1:a=0,drawbox=x=0:y=0:w=64:h=8:color=white:t=fill",
             "-c:v", "libx264", "-pix_fmt", "yuv420p", Path.Combine(folder, "redblue.mp4"));
         Ffmpeg("-f", "lavfi", "-i", "color=c=gray:s=320x240:r=30:d=20", "-c:v", "libx264", "-preset", "ultrafast", "-pix_fmt", "yuv420p",
             Path.Combine(folder, "long.mp4"));

@@ -276,9 +276,15 @@ public sealed class VideoPlayerTests : EngineTest
     private static void AssertColour(VideoPlayer player, int r, int g, int b)
     {
         var texture = player.texture!;
-        var c = texture.GetPixel(texture.Width / 2, texture.Height / 2);
+        AssertNear(texture.GetPixel(texture.Width / 2, texture.Height / 2), r, g, b, $"frame {player.frame}");
+        // The white band along the picture's top is at the top of the texture too (y counts up from the bottom).
+        AssertNear(texture.GetPixel(texture.Width / 2, texture.Height - 2), 255, 255, 255, $"the top of frame {player.frame}");
+    }
+
+    private static void AssertNear(Color c, int r, int g, int b, string what)
+    {
         Assert.True(Math.Abs(c.R8 - r) <= 24 && Math.Abs(c.G8 - g) <= 24 && Math.Abs(c.B8 - b) <= 24 && c.A8 == 255,
-            $"frame {player.frame} shows ({c.R8}, {c.G8}, {c.B8}, {c.A8}), expected ({r}, {g}, {b})");
+            $"{what} shows ({c.R8}, {c.G8}, {c.B8}, {c.A8}), expected ({r}, {g}, {b})");
     }
 
     private void WaitUntilGone(int pid) => RunUntil(() => !Directory.Exists($"/proc/{pid}"), 0f);
