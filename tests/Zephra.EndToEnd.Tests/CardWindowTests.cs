@@ -45,6 +45,13 @@ public sealed class CardWindowTests : IDisposable
         Assert.Equal(1.76f * 60f, RingCard("五 Five").LocalPosition.X, 1);
         Assert.Equal(0f, Window.Find("RingPad")!.Transform.LocalPosition.X, 2);
 
+        // The picker: tapping the entry below the middle glides it there, and the next one after it.
+        WaitForText("PickedText", "选择 Picked: 攻 Attack");
+        _game.Press(Cards, "Picker/Content/Item1");
+        WaitForText("PickedText", "选择 Picked: 守 Guard");
+        _game.Press(Cards, "Picker/Content/Item2");
+        WaitForText("PickedText", "选择 Picked: 疗 Heal");
+
         // The fire card onto the first slot: played there, an action point spent, the card back in the hand.
         var card = Window.Find("Hand/Card0")!.Transform;
         var rest = card.LocalPosition;
@@ -69,13 +76,7 @@ public sealed class CardWindowTests : IDisposable
         _game.Flow.RunFrames(5);
         Assert.Equal("空 Empty", TextOf("Target1/Label"));
         Assert.Equal("行动点 AP 2/3", TextOf("APText"));
-
-        // The picker: tapping the entry below the middle glides it there, and the next one after it.
-        WaitForText("PickedText", "选择 Picked: 攻 Attack");
-        _game.Press(Cards, "Picker/Content/Item1");
-        WaitForText("PickedText", "选择 Picked: 守 Guard");
-        _game.Press(Cards, "Picker/Content/Item2");
-        WaitForText("PickedText", "选择 Picked: 疗 Heal");
+        Assert.Equal("选择 Picked: 疗 Heal", TextOf("PickedText"));
 
         _game.Press(Cards, "BackButton");
         _game.WaitFor("the card window to close", () => !ZephraEngine.WindowManager.Get().IsOpen(Cards));
