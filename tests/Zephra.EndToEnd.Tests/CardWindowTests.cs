@@ -35,7 +35,6 @@ public sealed class CardWindowTests : IDisposable
         var slot = ScreenOf("Ring", new Vector2(1.76f * 60f, 0f)) - ScreenOf("Ring", Vector2.Zero);
         Press(pad);
         DragTo(pad + slot * 0.5f);
-        _game.Flow.RunFrames(1); // the pad moves after the frame's updates; the ring follows a frame later
         Assert.Equal(0.5f * 1.76f * 60f, RingCard("五 Five").LocalPosition.X, 1);
         Assert.Equal(-0.5f * 1.76f * 60f, RingCard("四 Four").LocalPosition.X, 1);
         DragTo(pad + slot * 0.8f);

@@ -135,8 +135,14 @@ function CardWindow:BindPad()
     end)
 end
 
+-- Read where the pad is going this frame, not where it was left last frame, so the ring keeps up.
 function CardWindow:Swiped()
-    return (self.pad.Transform.LocalPosition.X - self.padRest.X) / CardWindow.UNIT
+    local pad = self.pad
+    local x = pad.Transform.LocalPosition.X
+    if pad.updatePosition then
+        x = pad.Transform.Parent:InverseTransformPoint(pad.dragNewPostion).X
+    end
+    return (x - self.padRest.X) / CardWindow.UNIT
 end
 
 function CardWindow:BindTargets()
