@@ -27,6 +27,9 @@ public sealed class CardWindowTests : IDisposable
         _game.WaitForWindow(Cards);
         WaitForText("MiddleText", "中间 Middle: 五 Five");
         WaitForText("APText", "行动点 AP 3/3");
+        // The ring cards' faces come from the two card atlases, each card its own head.
+        _game.WaitFor("the ring cards' faces", () => Face("五 Five", "Head") == "head4" && Face("五 Five", "Rarity") == "rare"
+            && Face("一 One", "Head") == "head0" && Face("一 One", "Rarity") == "common");
 
         // Half a slot to the right (a slot is 1.76 ring units of 60 canvas units): each card halfway to its
         // right-hand neighbour's slot; let go past half, the ring settles one slot on and the fourth card is
@@ -92,6 +95,10 @@ public sealed class CardWindowTests : IDisposable
         return Enumerable.Range(0, ring.ChildCount).Select(ring.GetChild)
             .Single(t => t.Find("Label")!.SceneObject.GetComponent<Text>()!.text == name);
     }
+
+    /// <summary>The sprite on a part of a ring card, once it shows one.</summary>
+    private string? Face(string card, string part) =>
+        RingCard(card).Find(part)?.SceneObject is { ActiveSelf: true } o ? o.GetComponent<Image>()!.sprite?.Name : null;
 
     private string TextOf(string path) => _game.Part<Text>(Cards, path).text;
 

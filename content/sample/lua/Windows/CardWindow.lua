@@ -1,7 +1,9 @@
 -- The card window: the nine-slot card ring follows a swipe along the pad under it and settles on the
 -- nearest slot when let go; the three cards at the bottom are dragged onto the two slots, each play
 -- costing an action point ("New turn" gives them back); the picker on the right snaps to the entry
--- nearest its middle, or to the one tapped. The host measures and reports; what it means is decided here.
+-- nearest its middle, or to the one tapped. The ring cards' heads and rarity frames are cut from the two
+-- card atlases, loaded once by the host for every card. The host measures and reports; what it means is
+-- decided here.
 local CardWindow = {}
 
 local Log = Log
@@ -17,6 +19,7 @@ CardWindow.EMPTY = "空 Empty"
 CardWindow.NO_POINTS = "行动点不足 No action points"
 CardWindow.TARGETS = 2
 CardWindow.GLIDE = 0.3        -- seconds the picker takes to a tapped entry
+CardWindow.RARITY = { "common", "rare", "epic" }
 
 local SLOT_COLOR = Vessa.Color(0.95, 0.92, 0.87, 1)
 local OVER_COLOR = Vessa.Color(1, 0.8, 0.3, 1)
@@ -51,6 +54,12 @@ function CardWindow:OnCreated()
     self:BindTargets()
     self:BindHand()
     self:BindPicker()
+    AVG.BattleCardSprite.LoadHeadAtlas(function()
+        self:ShowFaces()
+    end)
+    AVG.BattleCardSprite.LoadRarityAtlas(function()
+        self:ShowFaces()
+    end)
 end
 
 function CardWindow:OnOpened()
@@ -84,6 +93,8 @@ function CardWindow:BuildRing()
         self.ringCards[index] = {
             transform = transform,
             image = transform.SceneObject:GetComponent(Vessa.UI.Image),
+            head = transform:Find("Head").SceneObject:GetComponent(Vessa.UI.Image),
+            rarity = transform:Find("Rarity").SceneObject:GetComponent(Vessa.UI.Image),
             label = label,
             scale = 1,
         }
@@ -96,10 +107,36 @@ function CardWindow:BuildRing()
         local card = self.ringCards[index]
         card.scale = pose.scale.X
         withAlpha(card.image, pose.alpha)
+        withAlpha(card.head, pose.alpha)
+        withAlpha(card.rarity, pose.alpha)
         withAlpha(card.label, pose.alpha)
     end
     ring:Init()
     self:ShowRing(0)
+end
+
+local function showSprite(image, atlas, name)
+    local sprite = atlas:GetSprite(name)
+    if not sprite then
+        Log.Error("[CardWindow] no sprite " .. name)
+        return
+    end
+    image.sprite = sprite
+    image.SceneObject:SetActive(true)
+end
+
+-- Each ring card's head and rarity frame, once their atlas is there.
+function CardWindow:ShowFaces()
+    local heads = AVG.BattleCardSprite.headAtlas
+    local frames = AVG.BattleCardSprite.rarityAtlas
+    for index, card in pairs(self.ringCards) do
+        if heads then
+            showSprite(card.head, heads, "head" .. index)
+        end
+        if frames then
+            showSprite(card.rarity, frames, CardWindow.RARITY[index % #CardWindow.RARITY + 1])
+        end
+    end
 end
 
 -- Poses the ring for a swipe of d ring units; the nearer cards are drawn over the farther ones.
