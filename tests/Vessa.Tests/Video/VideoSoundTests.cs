@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.Versioning;
 using Vessa.Tests.Audio;
 using Vessa.Tests.Support;
 using Vessa.Video;
@@ -128,6 +129,37 @@ public sealed class VideoSoundTests : EngineTest
         Assert.Contains("could not be started", Assert.Single(_problems), StringComparison.Ordinal);
         Assert.Equal(0, AudioMixer.StreamCount);
         Assert.Equal(0f, Peak(0, _heard.Frames));
+    }
+
+    [Fact]
+    [SupportedOSPlatform("linux")]
+    public void A_sound_track_that_fails_costs_the_sound_only_with_one_warning()
+    {
+        // An ffmpeg that decodes pictures but fails on the sound track.
+        var wrapper = Path.Combine(DataFolder, "ffmpeg");
+        File.WriteAllText(wrapper, """
+            #!/bin/sh
+            for a in "$@"; do [ "$a" = "0:a:0" ] && { echo "the track is damaged" >&2; exit 1; }; done
+            exec ffmpeg "$@"
+
+            """);
+        File.SetUnixFileMode(wrapper, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        VideoSettings.DecoderPath = wrapper;
+        var player = NewPlayer(TestClips.Tone);
+        var errors = 0;
+        var finished = 0;
+        player.errorReceived += (_, _) => errors++;
+        player.loopPointReached += _ => finished++;
+
+        player.Play();
+        RunUntil(() => !player.isPlaying, 1f / 60f, sleepMs: 8);
+
+        Assert.Equal((0, 1), (errors, finished));
+        Assert.Equal(2.0, player.time, 6);
+        var warning = Assert.Single(_problems);
+        Assert.Contains("the sound stopped (ffmpeg: the track is damaged); playing on without it", warning, StringComparison.Ordinal);
+        Assert.Equal(0f, Peak(0, _heard.Frames));
+        Assert.Equal(0, AudioMixer.StreamCount);
     }
 
     public override void Dispose()
