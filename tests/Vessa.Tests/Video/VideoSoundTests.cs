@@ -27,7 +27,7 @@ public sealed class VideoSoundTests : EngineTest
         var player = NewPlayer(TestClips.Tone);
         player.Prepare();
         // Prepared with the clock standing still: nothing is mixed yet, and the track is decoded ahead.
-        RunUntil(() => player.isPrepared && player.Sound is { Buffered: >= Rate } && player.frame == 0, 0f);
+        RunUntil(() => player.isPrepared && player.Sound is { Buffered: >= Rate * 19 / 10 } && player.frame == 0, 0f);
         var audioPid = player.AudioDecoderProcessId!.Value;
         Assert.Equal(1, AudioMixer.StreamCount);
 
