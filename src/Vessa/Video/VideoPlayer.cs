@@ -6,9 +6,9 @@ namespace Vessa.Video;
 /// clock: each frame shows the newest picture due by <see cref="time"/>, late pictures are skipped. The
 /// player is done when the time reaches <see cref="length"/> (or the pictures run out): playing stops and
 /// <see cref="loopPointReached"/> is raised. A file with a sound track is heard through the audio mixer in
-/// step with <see cref="time"/>, from a second decoder; it stops with the pictures. A file that can't be played (no ffmpeg, no file, not a video)
-/// logs one line and raises <see cref="errorReceived"/> instead; events come in a frame's update, never
-/// from inside a call.
+/// step with <see cref="time"/>, from a second decoder; it pauses and stops with the pictures. A file that
+/// can't be played (no ffmpeg, no file, not a video) logs one line and raises <see cref="errorReceived"/>
+/// instead; events come in a frame's update, never from inside a call.
 /// </summary>
 public sealed class VideoPlayer : Behaviour
 {
