@@ -39,6 +39,9 @@ function MainWindow:OnCreated()
     buttons.PhoneButton.onClick:AddListener(function()
         UIManager.OpenWindow("PhoneWindow")
     end)
+    buttons.CardsButton.onClick:AddListener(function()
+        UIManager.OpenWindow("CardWindow")
+    end)
     RewardButton.Bind(self)
 end
 
