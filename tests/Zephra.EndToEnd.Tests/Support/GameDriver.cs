@@ -66,13 +66,15 @@ public sealed class GameDriver : IDisposable
         return package;
     }
 
-    /// <summary>Packs a content source into a package folder (and a content-server folder when given).</summary>
+    /// <summary>Packs a content source into a package folder (and a content-server folder when given), pointed at no content server.</summary>
     public static string Pack(string source, string package, string? server = null)
     {
         var error = new StringWriter();
         var code = Packer.Run(new PackOptions(source, package, server), new StringWriter(), error);
         if (code != Packer.Succeeded)
             throw new InvalidOperationException($"{source} didn't pack: {error}");
+        // Tests that want a content server set their own address afterwards.
+        NoContentServer.Apply(package);
         return package;
     }
 
