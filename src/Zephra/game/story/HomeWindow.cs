@@ -69,8 +69,8 @@ public class HomeWindow : LuaWindow
 
     private void PlayMiniGame(string sceneName)
     {
-        MiniGameScenes.Enter(sceneName);
         Close();
+        MiniGameScenes.Enter(sceneName);
     }
 
     private void Listen(Button? button, Action click)

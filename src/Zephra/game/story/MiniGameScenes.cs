@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Vessa;
 using AssetBundleManagement;
 using ZephraEngine;
@@ -19,6 +20,7 @@ public static class MiniGameScenes
     private static Action<string, Action<bool>>? s_loader;
 
     /// <summary>Loads a scene additively by name and says whether it came; the asset manager's load unless set (null sets it back).</summary>
+    [AllowNull]
     public static Action<string, Action<bool>> LoadAdditive
     {
         get => s_loader ?? LoadThroughAssets;
