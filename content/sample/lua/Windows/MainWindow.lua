@@ -39,6 +39,11 @@ function MainWindow:OnCreated()
     buttons.PhoneButton.onClick:AddListener(function()
         UIManager.OpenWindow("PhoneWindow")
     end)
+    -- The story (Windows/StoryWindow.lua) takes the screen; its back button brings home back.
+    buttons.StoryButton.onClick:AddListener(function()
+        UIManager.OpenWindow("StoryWindow")
+        UIManager.CloseWindow(self.name)
+    end)
     RewardButton.Bind(self)
 end
 
