@@ -129,6 +129,23 @@ public sealed class GameFlow : IDisposable
         LastStepFrames = 3;
     }
 
+    /// <summary>Swipes from the middle of the part at <paramref name="path"/> ("Window/child/...") by <paramref name="by"/> screen pixels, once it is there.</summary>
+    public void Drag(string path, Vector2 by, int? frames = null)
+    {
+        RectTransform? target = null;
+        Until("swipe " + path, path, () =>
+        {
+            var why = Locate(path, out var found);
+            if (why is not null)
+                return why;
+            target = found!.RectTransform;
+            return target is null ? "it has no rectangle to swipe" : null;
+        }, frames);
+        var waited = LastStepFrames;
+        Drag(target!, by);
+        LastStepFrames += waited;
+    }
+
     /// <summary>
     /// Drags with the mouse from the middle of <paramref name="target"/> by <paramref name="by"/> screen pixels
     /// (y up), in <paramref name="steps"/> moves a frame apart: a swipe as the player makes it.

@@ -63,7 +63,7 @@ public sealed class StoryWindowTests : IDisposable
         Reveal();
 
         // The last word read: the floor comes and the pointer shows the swipe on it.
-        Assert.Equal("A note on the door: swipe the floor.", label.text);
+        Assert.Equal("The note says: swipe the floor.", label.text);
         Assert.True(IsShown("Panel/Background/Floor"));
         Assert.False(IsShown("Panel/Background/NextButton"));
         Assert.Equal(new Vector3(0f, -330f, 0f), pointer.targetPos);

@@ -55,7 +55,7 @@ Save("cover.png", 32, 32, (x, y) =>
 {
     var d = Distance(x, y, 15.5, 15.5);
     var a = Math.Clamp((15 - d) * 80, 0, 255);
-    return ((byte)60, (byte)48, (byte)90, (byte)a);
+    return ((byte)235, (byte)225, (byte)255, (byte)a);
 });
 
 static double Distance(double x, double y, double cx, double cy) => Math.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy));

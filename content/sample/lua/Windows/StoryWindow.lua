@@ -8,7 +8,7 @@ StoryWindow.MARK = "#"
 StoryWindow.LINES = {
     "旧电梯#嗡嗡#地升到#七楼#。",
     "The #old lift# hums up to floor #seven#.",
-    "A note on the door: #swipe# the #floor#.",
+    "The note says: #swipe# the #floor#.",
 }
 StoryWindow.FLOOR_POINT = { 0, -330 } -- where the pointer shows the swipe, in the guide's space
 StoryWindow.SLIDE = 120                -- pixels a second each half of the cut floor moves apart
