@@ -3,6 +3,7 @@ using AVG;
 using Vessa;
 using Vessa.UI;
 using Zephra.EndToEnd.Tests.Support;
+using Zephra.Testing;
 using ZephraEngine;
 
 namespace Zephra.EndToEnd.Tests;
@@ -89,6 +90,19 @@ public sealed class StoryWindowTests : IDisposable
         _game.WaitFor("the story to close", () => !WindowManager.Get().IsOpen(Story));
         Assert.DoesNotContain(_game.Log, l => l.Contains("[LuaWindow]", StringComparison.Ordinal) || l.Contains("[TextBlocking]", StringComparison.Ordinal)
             || l.Contains("[TextConverter]", StringComparison.Ordinal) || l.Contains("Exception", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_sample_s_story_script_swipes_the_floor_open_and_passes()
+    {
+        var output = new StringWriter();
+
+        var code = FlowScript.Run(Path.Combine(GameDriver.SampleSource, "tests", "story.lua"), _game.Flow, output);
+
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(code == FlowScript.Passed, output.ToString());
+        Assert.Contains(lines, l => l.StartsWith("ok 29 - swipe StoryWindow/Panel/Background/Floor/Swipe by (0, -160)", StringComparison.Ordinal));
+        Assert.Equal("passed: 34 steps", lines[^1].TrimEnd('\r'));
     }
 
     private void Reveal() => _game.Press(Story, "Panel/Background/NextButton");
