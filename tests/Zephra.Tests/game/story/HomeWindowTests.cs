@@ -92,18 +92,23 @@ public sealed class HomeWindowTests : WindowTest
         Assert.Empty(Manager.OpenningWindows);
     }
 
-    [Fact]
-    public void The_story_window_s_home_can_be_named_by_its_template()
+    [Theory]
+    [InlineData("StoryWindow", "StoryButton")]
+    [InlineData("CardWindow", "CardButton")]
+    public void The_screen_s_home_can_be_named_by_its_template(string screen, string button)
     {
         var home = OpenNow("HomeWindow");
         Templates.AddCanvasWindow("MainWindow");
-        Click(home, "Panel/Background/Down/Right/StoryButton");
+        Click(home, "Panel/Background/Down/Right/" + button);
         Templates.Arrive();
         Host.Step();
-        var story = (StoryWindow)Manager.CachedWindows.Single(w => w.SceneObject.Name == "StoryWindow");
-        story.homeWindow = "MainWindow";
+        var window = Manager.CachedWindows.Single(w => w.SceneObject.Name == screen);
+        if (window is StoryWindow story)
+            story.homeWindow = "MainWindow";
+        else
+            ((CardWindow)window).homeWindow = "MainWindow";
 
-        Click(story, "Panel/Background/Up/BackButton");
+        Click(window, "Panel/Background/Up/BackButton");
         Templates.Arrive();
         Host.Step();
 
