@@ -54,6 +54,9 @@ public sealed class GameDriver : IDisposable
     /// <summary>Presses whatever lies under the middle of <paramref name="target"/> with the mouse.</summary>
     public void Press(RectTransform target) => Flow.Click(target);
 
+    /// <summary>Swipes from the middle of <paramref name="target"/> by <paramref name="by"/> screen pixels (y up).</summary>
+    public void Swipe(RectTransform target, System.Numerics.Vector2 by) => Flow.Drag(target, by);
+
     public void Dispose() => Flow.Dispose();
 
     /// <summary>The game server the sample package logs in to.</summary>
