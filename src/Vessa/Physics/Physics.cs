@@ -50,4 +50,6 @@ public static class Physics
     internal static void Unregister(Collider collider) => s_colliders.Remove(collider);
 
     internal static void Reset() => s_colliders.Clear();
+
+    internal static int ColliderCount => s_colliders.Count;
 }

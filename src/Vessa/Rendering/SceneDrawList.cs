@@ -4,7 +4,7 @@ namespace Vessa;
 
 /// <summary>
 /// What the cameras draw this frame: every enabled camera on an active object, by depth (tree order among
-/// equal depths), each with the sprites on the layers its culling mask sees, ordered by sorting layer, sorting
+/// equal depths), each with the sprites and flat meshes on the layers its culling mask sees, ordered by sorting layer, sorting
 /// order, distance from the camera (farther first) and tree order. A host clears and draws camera by camera,
 /// then the UI on top. The lists are kept and reused, so building the frame again allocates nothing.
 /// </summary>
@@ -12,6 +12,7 @@ public sealed class SceneDrawList
 {
     private readonly List<Camera> _foundCameras = [];
     private readonly List<SpriteRenderer> _foundSprites = [];
+    private readonly List<MeshRenderer> _foundMeshes = [];
     private readonly List<(Camera Camera, int TreeIndex)> _orderedCameras = [];
     private readonly List<Keyed> _keyed = [];
     private readonly List<CameraDraw> _cameras = [];
@@ -71,6 +72,7 @@ public sealed class SceneDrawList
     {
         _foundCameras.Clear();
         _foundSprites.Clear();
+        _foundMeshes.Clear();
         for (var s = 0; s < SceneManager.SceneCount; s++)
         {
             var roots = SceneManager.SceneAt(s).Roots;
@@ -78,6 +80,7 @@ public sealed class SceneDrawList
             {
                 roots[r].GetComponentsInChildren(false, _foundCameras);
                 roots[r].GetComponentsInChildren(false, _foundSprites);
+                roots[r].GetComponentsInChildren(false, _foundMeshes);
             }
         }
     }
@@ -92,6 +95,15 @@ public sealed class SceneDrawList
                 continue;
             var distance = Vector3.Transform(renderer.Transform.Position, view).Z;
             _keyed.Add(new Keyed(renderer.sortingLayerID, renderer.sortingOrder, distance, i, quad));
+        }
+        for (var i = 0; i < _foundMeshes.Count; i++)
+        {
+            var renderer = _foundMeshes[i];
+            if (!renderer.IsActiveAndEnabled || !camera.Sees(renderer.SceneObject.Layer) || !renderer.TryGetQuad(out var quad))
+                continue;
+            var distance = Vector3.Transform(renderer.Transform.Position, view).Z;
+            // After every sprite in the tree order key: meshes and sprites of one tree index never meet.
+            _keyed.Add(new Keyed(renderer.sortingLayerID, renderer.sortingOrder, distance, _foundSprites.Count + i, quad));
         }
         // The tree index makes every key unique, so the unstable sort still gives one order.
         _keyed.Sort(s_bySorting);
