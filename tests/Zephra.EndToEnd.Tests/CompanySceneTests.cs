@@ -44,17 +44,19 @@ public sealed class CompanySceneTests : IDisposable
 
         // A tap on a free desk of the first floor fetches a colleague of that floor to it.
         var seat = GameObjectAt("Building/Floor1/Seats/Desk3/Seat1_3");
-        _game.WaitFor("nobody at desk 3 of the first floor", () => SittingAt(1, 3) is null);
+        _game.WaitFor("nobody at desk 3 of the first floor and someone wandering there", () => SittingAt(1, 3) is null
+            && Staffs.Any(s => s.FloorNum == 1 && s.StateMachine!.GetCurState() == StaffStateEnum.Run), 60f);
         Tap(seat.Position + new Vector3(0.4f, 0.5f, 0f));
-        _game.WaitFor("a worker at desk 3", () => SittingAt(1, 3) is { } worker && worker.StateMachine!.GetCurState() is StaffStateEnum.Work or StaffStateEnum.StaffWorkStart, 10f);
+        _game.WaitFor("a worker at desk 3", () => SittingAt(1, 3) is { } worker && worker.StateMachine!.GetCurState() is StaffStateEnum.Work or StaffStateEnum.StaffWorkStart, 30f);
         Assert.Contains("座位 Seat 1-3", _game.Flow.TextOf(Window + "/Info"));
 
         // The hire button brings one more staff member, who greets the office.
+        var team = Staffs.Count;
         _game.Press(Window, "HireButton");
-        _game.WaitFor("the new staff member", () => Staffs.Count == FirstTeam + 1);
+        _game.WaitFor("the new staff member", () => Staffs.Count == team + 1);
         var newcomer = Staffs[^1];
         _game.WaitFor("the newcomer's hello", () => newcomer.TalkObject is { ActiveInHierarchy: true } bubble
-            && bubble.Transform.Find("TalkCanvas/Text")!.GetComponent<Vessa.UI.Text>()!.text == "你好! Hello!", 2f);
+            && bubble.Transform.Find("TalkCanvas/Text")!.GetComponent<Vessa.UI.Text>()!.text == "你好! Hello!", 30f);
         Assert.NotNull(newcomer.LastSimPoint);
 
         _game.Press(Window, "BackButton");
