@@ -344,12 +344,6 @@ function Office.Update(delta)
         record.timer = record.timer - delta
         if record.timer <= 0 then
             decide(record)
-        elseif record.mode == TO_REST then
-            -- Arrival is also read here, so that a walk whose arrival went unheard doesn't wait for the timer.
-            local ctrl = host(record.uid)
-            if ctrl and ctrl.Destination == nil then
-                onReach(record.uid)
-            end
         end
     end
 end
