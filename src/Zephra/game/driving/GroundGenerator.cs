@@ -34,6 +34,7 @@ public sealed partial class GroundGenerator
     public Func<float> random = () => EngineRandom.Value;
 
     private SceneObject? mGround;
+    private MeshFilter? mMeshFilter;
     private readonly List<Vector3> mVertices = [];
     private readonly List<int> mTriangles = [];
     private readonly List<Vector2> mUv = [];
@@ -47,7 +48,11 @@ public sealed partial class GroundGenerator
     public SceneObject? ground
     {
         get => mGround;
-        set => mGround = value;
+        set
+        {
+            mGround = value;
+            mMeshFilter = value?.GetComponent<MeshFilter>();
+        }
     }
 
     /// <summary>The road's corners, triangles and texture coordinates, as the last <see cref="ApplyMesh"/> built them.</summary>
@@ -254,5 +259,13 @@ public sealed partial class GroundGenerator
             else
                 break;
         }
+        if (mMeshFilter is null)
+            return;
+        var mesh = mMeshFilter.mesh ??= new Mesh("Ground");
+        mesh.Clear();
+        mesh.SetVertices(mVertices);
+        mesh.SetTriangles(mTriangles);
+        mesh.SetUVs(mUv);
+        mesh.RecalculateNormals();
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vessa;
 using Vessa.Tests.Support;
 
@@ -155,6 +156,22 @@ public sealed class GroundGeneratorTests : EngineTest
                     Assert.Equal(i + 2 == cells.Count ? MeshType.endForward : MeshType.None, generator.MeshTypeAt(cells[i + 1]));
             }
         }
+    }
+
+    [Fact]
+    public void The_ground_gets_the_road_as_its_mesh_with_normals_out_of_each_face()
+    {
+        var ground = new SceneObject("Ground", typeof(MeshFilter), typeof(MeshRenderer));
+        var generator = new GroundGenerator { maxLen = 0, ground = ground };
+
+        generator.GenerateGround();
+
+        var mesh = ground.GetComponent<MeshFilter>()!.mesh!;
+        Assert.Equal(generator.Vertices, mesh.Vertices.ToArray());
+        Assert.Equal(generator.Triangles, mesh.Triangles.ToArray());
+        Assert.Equal(generator.Uv, mesh.UV.ToArray());
+        // The start piece: top, left, right, back.
+        Assert.Equal([Vector3.UnitY, -Vector3.UnitX, Vector3.UnitX, -Vector3.UnitZ], [mesh.Normals[0], mesh.Normals[4], mesh.Normals[8], mesh.Normals[12]]);
     }
 
     [Fact]
