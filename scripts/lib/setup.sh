@@ -10,6 +10,9 @@ window_packages=(xvfb xauth fonts-dejavu-core libgl1 libgl1-mesa-dri libx11-6 li
 # Text needs a font with the Chinese glyphs, found through fontconfig; wanted with or without a window.
 font_packages=(fontconfig fonts-wqy-microhei)
 
+# The physics world runs on the Open Dynamics Engine, loaded at run time.
+physics_packages=(libode8)
+
 # An end-to-end test serves the content-server folder from nginx, which it starts and stops itself.
 server_packages=(nginx)
 # The tests click in the window under Xvfb with this.

@@ -43,6 +43,15 @@ public abstract class Behaviour : Component
     protected internal virtual void OnDestroy() { }
     protected internal virtual void OnAppPause(bool paused) { }
 
+    // Contact messages of the physics world, after the fixed step in which they happened: a collider of
+    // this object (or of its body) began, went on, or stopped touching another.
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected internal virtual void OnCollisionStay(Collision collision) { }
+    protected internal virtual void OnCollisionExit(Collision collision) { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+
     /// <summary>
     /// Starts a routine that runs across frames; it runs at once up to its first yield. A routine can't run
     /// on an object that is inactive: the call then logs a warning and returns a routine that is already done.
