@@ -1,5 +1,5 @@
--- The home window of the main scene: its title, the running version, a welcome voice line and the
--- settings button.
+-- The home window of the main scene: its title, the running version, a welcome voice line, the
+-- settings button and the drive button into the driving mini-game.
 local MainWindow = {}
 
 function MainWindow:OnCreated()
@@ -7,6 +7,9 @@ function MainWindow:OnCreated()
     Sound.BindClicks(self.controls.Button)
     self.controls.Button.SettingsButton.onClick:AddListener(function()
         UIManager.OpenWindow("SettingsWindow")
+    end)
+    self.controls.Button.DriveButton.onClick:AddListener(function()
+        SceneManager.Enter("CarScene")
     end)
 end
 

@@ -238,6 +238,14 @@ public sealed partial class GroundGenerator
         var end = EngineObject.Instantiate(endGridOrlet, world, zero, container);
         end.Transform.LocalScale = new Vector3(mGridScale.X, 1f, mGridScale.Y);
         EndGrid = end;
+        var level = SceneManager.FindObject("Level")?.GetComponent<LevelManager>();
+        var checkPoint = end.GetComponentInChildren<CarCheckPoint>(includeInactive: true);
+        if (level is null || checkPoint is null)
+        {
+            EngineConsole.Warning("[GroundGenerator][GenerateEndGridAt] no level or no check point: the finish cell wins nothing.");
+            return;
+        }
+        checkPoint.onEnterCheckPoint = level.OnWin;
     }
 
     /// <summary>Walks the path from the start, appending each cell's piece, and gives the result to the ground.</summary>
