@@ -35,6 +35,7 @@ public sealed partial class GroundGenerator
 
     private SceneObject? mGround;
     private MeshFilter? mMeshFilter;
+    private MeshCollider? mMeshCollider;
     private readonly List<Vector3> mVertices = [];
     private readonly List<int> mTriangles = [];
     private readonly List<Vector2> mUv = [];
@@ -52,6 +53,7 @@ public sealed partial class GroundGenerator
         {
             mGround = value;
             mMeshFilter = value?.GetComponent<MeshFilter>();
+            mMeshCollider = value?.GetComponent<MeshCollider>();
         }
     }
 
@@ -275,5 +277,7 @@ public sealed partial class GroundGenerator
         mesh.SetTriangles(mTriangles);
         mesh.SetUVs(mUv);
         mesh.RecalculateNormals();
+        if (mMeshCollider is not null)
+            mMeshCollider.sharedMesh = mesh;
     }
 }
