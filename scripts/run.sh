@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Builds the client, packs the sample game into out/package (and its content-server folder into
-# out/server), starts the dev server in the background on the port of the sample's contentServerUrl,
-# runs the client on the packed game, and stops the server when the client exits. Without a display it
+# out/server), starts the dev server in the background (content server on the port of the sample's
+# contentServerUrl, game server on its gameServerPort) and prints where each listens, runs the client on the packed game, and stops the server when the client exits. Without a display it
 # runs the window under Xvfb for 300 frames and writes a screenshot to out/screenshot.png. Extra
 # arguments go to the client (see README.md); with --package of your own, or with --workspace, the
 # packed sample isn't used.
@@ -43,9 +43,11 @@ dotnet "$repo_root/tools/Zephra.Pack/bin/Release/net10.0/Zephra.Pack.dll" \
 # The dev server listens where the sample's settings point the client.
 port="$(sed -n 's#.*"contentServerUrl"[^"]*"[a-z]*://[^:/"]*:\([0-9]*\)/.*#\1#p' "$sample/settings.json")"
 port="${port:-8417}"
+game_port="$(sed -n 's#.*"gameServerPort"[^0-9]*\([0-9]*\).*#\1#p' "$sample/settings.json")"
+game_port="${game_port:-8418}"
 server_log="$out/devserver.log"
 dotnet "$repo_root/tools/Zephra.DevServer/bin/Release/net10.0/Zephra.DevServer.dll" \
-  --root "$out/server" --port "$port" --config "$sample/server" </dev/null >"$server_log" 2>&1 &
+  --root "$out/server" --port "$port" --game-port "$game_port" --config "$sample/server" </dev/null >"$server_log" 2>&1 &
 server_pid=$!
 stop_server() {
   if kill -0 "$server_pid" 2>/dev/null; then
@@ -57,7 +59,7 @@ trap stop_server EXIT
 trap 'exit 130' INT
 trap 'exit 143' TERM
 for _ in $(seq 1 100); do
-  grep -q '^listening on ' "$server_log" 2>/dev/null && break
+  grep -q '^web-socket echo: ' "$server_log" 2>/dev/null && break
   if ! kill -0 "$server_pid" 2>/dev/null; then
     # The client boots without it: the configuration fetch fails and the update is skipped.
     echo "warning: the dev server didn't start (see $server_log); running without it" >&2
@@ -66,7 +68,9 @@ for _ in $(seq 1 100); do
   sleep 0.1
 done
 if kill -0 "$server_pid" 2>/dev/null; then
-  echo "Dev server: $(head -n 1 "$server_log" | sed 's/^listening on //') (log: $server_log)"
+  echo "Dev server (log: $server_log):"
+  grep -E '^(content server|game server|web-socket echo): ' "$server_log" | sed 's/^/  /'
+
 fi
 
 status=0

@@ -7,8 +7,9 @@ using ZephraEngine;
 namespace Zephra.Client;
 
 /// <summary>
-/// The game's first scene: a camera, the UI root with its layer root "UIRoot/UILayers", an event system and the
-/// boot controller, which takes the client through the update screen to the login scene.
+/// The game's first scene: a camera, the UI root with its layer root "UIRoot/UILayers", an event system, the
+/// advertising and analytics managers and the boot controller, which takes the client through the update
+/// screen to the login scene.
 /// </summary>
 internal static class BootScene
 {
@@ -63,6 +64,10 @@ internal static class BootScene
                     core.frameRate = rate;
             }
             Engine.AwakenTree(boot);
+
+            // Advertising and analytics listen from the first frame, before any script can call on them.
+            PangleAdMgr.Get();
+            TDGAMgr.Get();
         });
     }
 }

@@ -1,6 +1,7 @@
 using Vessa;
 using Vessa.UI;
 using Zephra.Client.Tests.Support;
+using Zephra.DevServer;
 using Zephra.Pack;
 using ZephraEngine;
 
@@ -82,8 +83,12 @@ public sealed class WorkspaceModeTests : IDisposable
     }
 
     [Fact]
-    public void A_window_script_changed_in_the_running_game_shows_its_change_after_F6_and_F5()
+    public async Task A_window_script_changed_in_the_running_game_shows_its_change_after_F6_and_F5()
     {
+        // The start button logs in before it enters the main scene: to a game server of this test's own.
+        await using var server = GameServer.Start(new GameServerOptions { Port = 0 });
+        var settings = Path.Combine(Workspace, "settings.json");
+        File.WriteAllText(settings, File.ReadAllText(settings).Replace("\"gameServerPort\": 8418", "\"gameServerPort\": " + server.Port, StringComparison.Ordinal));
         using var game = new WorkspaceGame(Workspace);
         game.WaitFor("the login window", () => game.InScene("LoginScene") && game.TitleText() is not null);
         Assert.Equal("Zephra", game.TitleText());

@@ -5,12 +5,12 @@ public class PackCommandLineTests
     [Fact]
     public void The_folders_and_component_assemblies_come_from_the_options()
     {
-        var options = PackCommandLine.Parse(["--source", "content/sample", "--out", "out/package", "--server", "out/server", "--components", "a.dll", "b.dll"], out var message);
+        var options = (PackOptions?)PackCommandLine.Parse(["--source", "content/sample", "--out", "out/package", "--server", "out/server", "--components", "a.dll", "b.dll"], out var message);
         Assert.Equal(("content/sample", "out/package", "out/server"), (options!.Source, options.Output, options.Server));
         Assert.Equal(["a.dll", "b.dll"], options.ComponentAssemblies);
         Assert.Equal("", message);
 
-        var noServer = PackCommandLine.Parse(["--source", "s", "--out", "o"], out _);
+        var noServer = (PackOptions?)PackCommandLine.Parse(["--source", "s", "--out", "o"], out _);
         Assert.Null(noServer!.Server);
     }
 

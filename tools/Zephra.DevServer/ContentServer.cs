@@ -8,7 +8,7 @@ namespace Zephra.DevServer;
 /// <summary>
 /// The loopback content server: GET of any file below the root (the packer's "px9/&lt;version&gt;/&lt;platform&gt;/…"
 /// tree), and of the remote project configuration files under "/px9/" from their own folder when one is
-/// given. Query strings are ignored. Nothing outside the root (or the configuration folder) is ever served.
+/// given. Query strings are ignored. "/ws/echo" is a web-socket echo. Nothing outside the root (or the configuration folder) is ever served.
 /// Runs in the process that starts it: the program, or a test that stops it when done.
 /// </summary>
 public sealed class ContentServer : IAsyncDisposable
@@ -38,6 +38,9 @@ public sealed class ContentServer : IAsyncDisposable
 
     public int Port { get; private set; }
 
+    /// <summary>"ws://127.0.0.1:PORT/ws/echo": the web-socket echo.</summary>
+    public string WebSocketEchoUrl => "ws://127.0.0.1:" + Port + WebSocketEcho.Path;
+
     /// <summary>The base URL the client's content-server setting takes: <see cref="BaseUrl"/> + "px9/".</summary>
     public string ContentServerUrl => BaseUrl + BasePath;
 
@@ -61,6 +64,7 @@ public sealed class ContentServer : IAsyncDisposable
         builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, options.Port));
         var app = builder.Build();
         var server = new ContentServer(app, files, options.Log);
+        app.UseWebSockets();
         app.Run(server.ServeAsync);
         await app.StartAsync(cancel).ConfigureAwait(false);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
@@ -94,6 +98,11 @@ public sealed class ContentServer : IAsyncDisposable
         lock (_requests)
             _requests.Add(path);
         var line = request.Method + " " + path + request.QueryString;
+        if (path == WebSocketEcho.Path)
+        {
+            await WebSocketEcho.ServeAsync(context, _log).ConfigureAwait(false);
+            return;
+        }
 
         if (!HttpMethods.IsGet(request.Method) && !HttpMethods.IsHead(request.Method))
         {

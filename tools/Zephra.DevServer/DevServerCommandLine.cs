@@ -5,14 +5,17 @@ using System.Globalization;
 
 namespace Zephra.DevServer;
 
-/// <summary>The program's options: <c>--root DIR [--port N] [--config DIR] [--drop PATH:BYTES]...</c>.</summary>
+/// <summary>The program's options: <c>--root DIR [--port N] [--game-port N] [--config DIR] [--drop PATH:BYTES]...</c>.</summary>
 internal static class DevServerCommandLine
 {
     /// <summary>The port the sample's content-server setting points at.</summary>
     public const int DefaultPort = 8417;
 
+    /// <summary>The port the sample's game-server setting points at.</summary>
+    public const int DefaultGamePort = 8418;
+
     /// <summary>The options, or null and the message to print (the usage for --help, an error otherwise).</summary>
-    public static (ContentServerOptions? Options, IReadOnlyList<DropRule> Drops, string? Message, bool IsError) Parse(IReadOnlyList<string> args)
+    public static (ContentServerOptions? Options, int GamePort, IReadOnlyList<DropRule> Drops, string? Message, bool IsError) Parse(IReadOnlyList<string> args)
     {
         var root = new Option<string>("--root")
         {
@@ -26,7 +29,14 @@ internal static class DevServerCommandLine
             Description = $"Port on 127.0.0.1; 0 picks a free one. Default: {DefaultPort}.",
             HelpName = "N",
             DefaultValueFactory = _ => DefaultPort,
-            CustomParser = Port,
+            CustomParser = r => Port(r, "--port"),
+        };
+        var gamePort = new Option<int>("--game-port")
+        {
+            Description = $"Port of the game server (TCP) on 127.0.0.1; 0 picks a free one. Default: {DefaultGamePort}.",
+            HelpName = "N",
+            DefaultValueFactory = _ => DefaultGamePort,
+            CustomParser = r => Port(r, "--game-port"),
         };
         var config = new Option<string?>("--config")
         {
@@ -41,23 +51,23 @@ internal static class DevServerCommandLine
             CustomParser = Drops,
             AllowMultipleArgumentsPerToken = false,
         };
-        var command = new RootCommand("Loopback content server for development and tests.") { root, port, config, drop, new HelpOption() };
+        var command = new RootCommand("Loopback content server and game server for development and tests.") { root, port, gamePort, config, drop, new HelpOption() };
         var result = command.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (result.Action is HelpAction)
         {
             var text = new StringWriter();
             command.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = text });
-            return (null, [], text.ToString(), false);
+            return (null, 0, [], text.ToString(), false);
         }
         if (result.Errors.Count > 0)
-            return (null, [], result.Errors[0].Message, true);
+            return (null, 0, [], result.Errors[0].Message, true);
         var options = new ContentServerOptions
         {
             Root = result.GetValue(root)!,
             Port = result.GetValue(port),
             ConfigFolder = result.GetValue(config),
         };
-        return (options, result.GetValue(drop) ?? [], null, false);
+        return (options, result.GetValue(gamePort), result.GetValue(drop) ?? [], null, false);
     }
 
     private static string Folder(ArgumentResult r, string option)
@@ -69,12 +79,12 @@ internal static class DevServerCommandLine
         return full;
     }
 
-    private static int Port(ArgumentResult r)
+    private static int Port(ArgumentResult r, string option)
     {
         var text = r.Tokens[0].Value;
         if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port <= 65535)
             return port;
-        r.AddError($"--port needs a port number from 0 to 65535, not '{text}'.");
+        r.AddError($"{option} needs a port number from 0 to 65535, not '{text}'.");
         return 0;
     }
 

@@ -1,7 +1,8 @@
+using System.Net.Sockets;
 using Zephra.DevServer;
 
-// The development servers. For now the content server (HTTP); the game server (TCP) will start beside it.
-var (options, drops, message, isError) = DevServerCommandLine.Parse(args);
+// The development servers: the content server (HTTP, with the web-socket echo) and the game server (TCP).
+var (options, gamePort, drops, message, isError) = DevServerCommandLine.Parse(args);
 if (options is null)
 {
     (isError ? Console.Error : Console.Out).WriteLine(message);
@@ -22,9 +23,24 @@ catch (Exception e) when (e is IOException or DirectoryNotFoundException)
 foreach (var rule in drops)
     server.DropConnection(rule);
 
+GameServer game;
+try
+{
+    game = GameServer.Start(new GameServerOptions { Port = gamePort, Log = line => Console.WriteLine("game " + line) });
+}
+catch (SocketException e)
+{
+    Console.Error.WriteLine("can't start the game server: " + e.Message);
+    await server.StopAsync();
+    return 1;
+}
+
 Console.WriteLine("listening on " + server.BaseUrl);
 Console.WriteLine("content server: " + server.ContentServerUrl + " from " + Path.GetFullPath(options.Root));
+Console.WriteLine("game server: tcp://" + game.Address);
+Console.WriteLine("web-socket echo: " + server.WebSocketEchoUrl);
 var why = await stop.Stopped;
 Console.WriteLine("stopping: " + why);
+await game.StopAsync();
 await server.StopAsync();
 return 0;

@@ -1,3 +1,4 @@
+using System.Text;
 using Vessa;
 using ZephraEngine;
 
@@ -8,6 +9,8 @@ public static class ContentScanner
 {
     /// <summary>Next to a picture, "name.png.sprite" holds how it becomes a sprite.</summary>
     public const string SpriteSettingsSuffix = ".sprite";
+
+    public const string ChatSuffix = ".json";
 
     public static ContentScan Scan(string source, PackLayout layout, PackSettings settings)
     {
@@ -45,6 +48,24 @@ public static class ContentScanner
             var key = LuaAssetNames.ToAddressableLuaAssetName(module, settings.Encrypt);
             var folder = FolderOf(relToSource);
             Add(new SourceAsset(key, Path.Combine(scripts, rel), relToSource, AssetKind.Text, BundleNames.ForFolder(folder), IsScript: true), folder);
+        }
+
+        // Each phone chat becomes a script module holding its export: "chats/Mia.json" is "Chats.Mia".
+        var chats = Path.Combine(source, PackLayout.ChatsFolder);
+        foreach (var rel in FilesUnder(chats))
+        {
+            var relToSource = PackLayout.ChatsFolder + "/" + rel;
+            if (!rel.EndsWith(ChatSuffix, StringComparison.OrdinalIgnoreCase))
+            {
+                scan.Skipped.Add(relToSource);
+                continue;
+            }
+            var made = ExportChat(Path.Combine(chats, rel), relToSource, scan);
+            if (made is null)
+                continue;
+            var key = LuaAssetNames.ToAddressableLuaAssetName(PackLayout.ChatModulePrefix + "/" + rel[..^ChatSuffix.Length], settings.Encrypt);
+            var folder = FolderOf(relToSource);
+            Add(new SourceAsset(key, Path.Combine(chats, rel), relToSource, AssetKind.Text, BundleNames.ForFolder(folder), IsScript: true, Made: made), folder);
         }
 
         foreach (var (folderName, prefix) in layout.AssetFolders)
@@ -86,6 +107,22 @@ public static class ContentScanner
         if (File.Exists(proto))
             scan.ProtoPath = proto;
         return scan;
+    }
+
+    /// <summary>The export of a chat file as UTF-8 Lua, or null with the fault added to the scan.</summary>
+    private static byte[]? ExportChat(string path, string shown, ContentScan scan)
+    {
+        try
+        {
+            var text = ChatJson.ReadFile(path, shown).GenerateLuaText()
+                ?? throw new PackException($"{shown}: no block is marked \"start\", so the chat exports nothing.");
+            return Encoding.UTF8.GetBytes(text);
+        }
+        catch (PackException e)
+        {
+            scan.Errors.Add(e.Message);
+            return null;
+        }
     }
 
     /// <summary>Files below <paramref name="root"/>, relative and '/'-separated, in a fixed order.</summary>

@@ -4,7 +4,8 @@ namespace Zephra.Pack;
 
 /// <summary>
 /// Where the content source keeps what. Fixed: "settings.json", "proto.pb", "lua/" (scripts, by module
-/// path) and "builtin/" (shipped outside bundles). The asset folders and the key each one stands for come
+/// path), "chats/" (phone chats as JSON, exported as script modules "Chats.*") and "builtin/" (shipped
+/// outside bundles). The asset folders and the key each one stands for come
 /// from "pack.json" ({"assets": {"windows": "Assets/GUI/Windows", ...}}); without it, "Assets/" holds
 /// assets under their own keys.
 /// </summary>
@@ -12,6 +13,8 @@ public sealed class PackLayout
 {
     public const string FileName = "pack.json";
     public const string ScriptsFolder = "lua";
+    public const string ChatsFolder = "chats";
+    public const string ChatModulePrefix = "Chats";
     public const string BuiltinFolder = Vessa.BuiltinResources.FolderName;
     public const string ProtoFile = "proto.pb";
 
@@ -52,8 +55,8 @@ public sealed class PackLayout
                     var prefix = f.Value.ValueKind == JsonValueKind.String ? f.Value.GetString()!.TrimEnd('/') : "";
                     if (folder.Length == 0 || folder.Split('/').Contains("..") || Path.IsPathRooted(folder))
                         throw new PackException($"{FileName}: assets folder '{f.Name}' must be a folder inside the content source.");
-                    if (folder is ScriptsFolder or BuiltinFolder)
-                        throw new PackException($"{FileName}: '{folder}' holds the {(folder == ScriptsFolder ? "scripts" : "built-in resources")}, not assets.");
+                    if (folder is ScriptsFolder or BuiltinFolder or ChatsFolder)
+                        throw new PackException($"{FileName}: '{folder}' holds the {folder switch { ScriptsFolder => "scripts", ChatsFolder => "phone chats", _ => "built-in resources" }}, not assets.");
                     if (prefix != "Assets" && !prefix.StartsWith("Assets/", StringComparison.Ordinal))
                         throw new PackException($"{FileName}: the key prefix of '{f.Name}' must start with \"Assets/\".");
                     if (!Directory.Exists(Path.Combine(sourceFolder, folder)))

@@ -38,7 +38,7 @@ public sealed class PackageOutput
     /// <summary>A script goes in encrypted with the pass phrase; every other asset as it is.</summary>
     private static byte[] Content(SourceAsset asset, PackSettings settings)
     {
-        var bytes = File.ReadAllBytes(asset.FilePath);
+        var bytes = asset.Made ?? File.ReadAllBytes(asset.FilePath);
         return asset.IsScript ? Xxtea.Encrypt(bytes, settings.PassPhrase) : bytes;
     }
 

@@ -30,6 +30,9 @@ public static class Packer
             var scan = ContentScanner.Scan(source, layout, settings);
             var scripts = scan.Scripts.ToList();
             output.WriteLine($"  scripts: {scripts.Count} in {scripts.Select(s => s.Bundle).Distinct().Count()} bundles");
+            var chats = scripts.Count(s => s.Made is not null);
+            if (chats > 0)
+                output.WriteLine($"  chats: {chats} exported as script modules {PackLayout.ChatModulePrefix}.*");
             output.WriteLine($"  assets: {scan.Assets.Count - scripts.Count} in {scan.Assets.Where(a => !a.IsScript).Select(a => a.Bundle).Distinct().Count()} bundles");
             if (scan.Skipped.Count > 0)
                 output.WriteLine($"  skipped (not assets): {string.Join(", ", scan.Skipped)}");

@@ -6,14 +6,23 @@ require("Framework.Event")
 require("Framework.MsgEvents")
 require("Framework.Config")
 require("Framework.UIManager")
+require("Framework.Dialogs")
 require("Framework.Sound")
 require("Framework.WindowRouter")
 require("Framework.SceneRouter")
+require("Framework.NetWork")
+require("Framework.LoginNet")
+require("Services.Ads")
+require("Services.Analytics")
 
 local UIManager = UIManager
+local NetWork = NetWork
+local LoginNet = LoginNet
 
 function Update()
     UIManager.Update()
+    NetWork.Update()
+    LoginNet.Update()
 end
 
 function LateUpdate()

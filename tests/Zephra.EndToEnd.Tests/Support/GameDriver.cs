@@ -1,5 +1,6 @@
 using Vessa;
 using Zephra.Client;
+using Zephra.DevServer;
 using Zephra.Pack;
 using Zephra.Testing;
 
@@ -12,6 +13,9 @@ namespace Zephra.EndToEnd.Tests.Support;
 public sealed class GameDriver : IDisposable
 {
     private static readonly Lazy<string> s_package = new(PackSample);
+
+    // The sample's start button logs in: its package talks to this game server, which lives as long as the run.
+    private static readonly Lazy<GameServer> s_gameServer = new(() => GameServer.Start(new GameServerOptions { Port = 0 }));
 
     /// <param name="dataFolder">A persistent data folder to run on and leave behind (a later run finds what this one saved); a fresh one when null.</param>
     public GameDriver(string? package = null, string? dataFolder = null) =>
@@ -26,7 +30,7 @@ public sealed class GameDriver : IDisposable
     /// <summary>Every log line so far, as "LEVEL text".</summary>
     public IReadOnlyList<string> Log => Flow.Log;
 
-    /// <summary>The sample game, packed once for the test run.</summary>
+    /// <summary>The sample game, packed once for the test run, pointed at the run's game server.</summary>
     public static string SamplePackage => s_package.Value;
 
     public void Boot() => Flow.Boot();
@@ -52,7 +56,15 @@ public sealed class GameDriver : IDisposable
 
     public void Dispose() => Flow.Dispose();
 
-    private static string PackSample() => Pack(SampleSource, Directory.CreateTempSubdirectory("zephra-e2e-package-").FullName);
+    /// <summary>The game server the sample package logs in to.</summary>
+    public static GameServer SampleGameServer => s_gameServer.Value;
+
+    private static string PackSample()
+    {
+        var package = Pack(SampleSource, Directory.CreateTempSubdirectory("zephra-e2e-package-").FullName);
+        SampleGameServer.ServePackage(package);
+        return package;
+    }
 
     /// <summary>Packs a content source into a package folder (and a content-server folder when given).</summary>
     public static string Pack(string source, string package, string? server = null)

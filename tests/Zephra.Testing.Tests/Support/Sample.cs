@@ -1,3 +1,4 @@
+using Zephra.DevServer;
 using Zephra.Pack;
 
 namespace Zephra.Testing.Tests.Support;
@@ -5,7 +6,10 @@ namespace Zephra.Testing.Tests.Support;
 /// <summary>The repo's sample game: its source folder, and packed once for the test run.</summary>
 public static class Sample
 {
-    private static readonly Lazy<string> s_package = new(() => Pack(Source, Directory.CreateTempSubdirectory("zephra-kit-package-").FullName));
+    private static readonly Lazy<string> s_package = new(PackForRun);
+
+    // The sample's start button logs in: its package talks to this game server, which lives as long as the run.
+    private static readonly Lazy<GameServer> s_gameServer = new(() => GameServer.Start(new GameServerOptions { Port = 0 }));
 
     public static string Package => s_package.Value;
 
@@ -21,6 +25,13 @@ public static class Sample
             }
             throw new DirectoryNotFoundException("content/sample not found above " + AppContext.BaseDirectory);
         }
+    }
+
+    private static string PackForRun()
+    {
+        var package = Pack(Source, Directory.CreateTempSubdirectory("zephra-kit-package-").FullName);
+        s_gameServer.Value.ServePackage(package);
+        return package;
     }
 
     public static string Pack(string source, string package)

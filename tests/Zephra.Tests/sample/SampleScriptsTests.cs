@@ -121,8 +121,11 @@ public sealed class SampleScriptsTests : ScriptHostTest
     }
 
     [Fact]
-    public void The_login_window_shows_the_settings_and_its_start_button_enters_the_main_scene()
+    public async Task The_login_window_shows_the_settings_and_its_start_button_enters_the_main_scene()
     {
+        // The start button logs in first: to a game server of this test's own.
+        await using var server = global::Zephra.DevServer.GameServer.Start(new global::Zephra.DevServer.GameServerOptions { Port = 0 });
+        Env.DoString($"function NetWork.Address() return '127.0.0.1', {server.Port} end");
         LuaHelper.Call("Config.InitData", [true, "VESSA_ANDROID", true, false, false, "1.1.1\n", false, "taptap"]);
 
         var loading = new List<string>();
@@ -149,6 +152,7 @@ public sealed class SampleScriptsTests : ScriptHostTest
         Assert.True(StepUntil(() => !GameSceneManager.Get().IsLoadingNow && WindowManager.Get().IsOpen("MainWindow"), 1200));
 
         Assert.Equal("MainScene", SceneManager.ActiveScene.Name);
+        Assert.Equal(1, server.Logins);
         Assert.False(WindowManager.Get().IsOpen("LoginWindow"));
         Assert.False(WindowManager.Get().IsOpen("LoadingWindow"));
         Assert.DoesNotContain(ErrorLines, l => l.Contains("Loading scene now", StringComparison.Ordinal));

@@ -11,6 +11,15 @@ local texts = {
     [4] = "渠道 Channel",
     [5] = "加载中 Loading",
     [6] = "主界面 Home",
+    [10] = "无法连接游戏服务器\nCan't reach the game server",
+    [11] = "与服务器的连接已断开\nConnection lost",
+    [12] = "重新连接 Reconnect",
+    [13] = "服务器没有回应\nNo reply from the game server",
+    [14] = "发送失败 Send failed",
+    [15] = "确定 OK",
+    [16] = "聊天 Chat",
+    [17] = "断开 Drop",
+    [18] = "玩家 Player",
 }
 
 function UIManager.AddTexts(more)

@@ -1,0 +1,4 @@
+namespace ZephraEngine;
+
+/// <summary>The listener of a transport's events.</summary>
+public delegate void MsgEvent(NetMsgEvent e);
