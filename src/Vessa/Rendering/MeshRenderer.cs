@@ -11,7 +11,7 @@ public sealed class MeshRenderer : Renderer
 
     /// <summary>The mesh to draw, or null when there is nothing: no filter, no mesh, or no triangles.</summary>
     public Mesh? DrawnMesh =>
-        SceneObject.GetComponent<MeshFilter>()?.mesh is { IsAlive: true, TriangleCount: > 0 } m ? m : null;
+        SceneObject.GetComponent<MeshFilter>()?.SharedMesh is { IsAlive: true, TriangleCount: > 0 } m ? m : null;
 
     public Color Color => material is { IsAlive: true } m ? m.color : Color.White;
 

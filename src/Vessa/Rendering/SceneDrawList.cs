@@ -4,8 +4,8 @@ namespace Vessa;
 
 /// <summary>
 /// What the cameras draw this frame: every enabled camera on an active object, by depth (tree order among
-/// equal depths), each with the meshes on the layers its culling mask sees (tree order; drawn with depth,
-/// before the sprites), and the sprites on those layers, ordered by sorting layer, sorting order, distance
+/// equal depths), each with the meshes and trails on the layers its culling mask sees (tree order; drawn with
+/// depth, before the sprites), and the sprites on those layers, ordered by sorting layer, sorting order, distance
 /// from the camera (farther first) and tree order; and the directional light the meshes are lit by. A host
 /// clears and draws camera by camera, then the UI on top. The lists are kept and reused, so building the frame again allocates nothing.
 /// </summary>
@@ -15,6 +15,7 @@ public sealed class SceneDrawList
     private readonly List<SpriteRenderer> _foundSprites = [];
     private readonly List<MeshRenderer> _foundMeshes = [];
     private readonly List<Light> _foundLights = [];
+    private readonly List<TrailRenderer> _foundTrails = [];
     private readonly List<(Camera Camera, int TreeIndex)> _orderedCameras = [];
     private readonly List<Keyed> _keyed = [];
     private readonly List<CameraDraw> _cameras = [];
@@ -22,6 +23,8 @@ public sealed class SceneDrawList
     private int _spriteCount;
     private MeshDraw[] _meshes = new MeshDraw[16];
     private int _meshCount;
+    private TrailRenderer[] _trails = new TrailRenderer[8];
+    private int _trailCount;
 
     private static readonly Comparison<(Camera Camera, int TreeIndex)> s_byDepth = static (a, b) =>
     {
@@ -50,6 +53,9 @@ public sealed class SceneDrawList
     /// <summary>The meshes of one camera, in tree order.</summary>
     public ReadOnlySpan<MeshDraw> MeshesOf(in CameraDraw camera) => _meshes.AsSpan(camera.MeshStart, camera.MeshCount);
 
+    /// <summary>The trails of one camera with at least two points, in tree order.</summary>
+    public ReadOnlySpan<TrailRenderer> TrailsOf(in CameraDraw camera) => _trails.AsSpan(camera.TrailStart, camera.TrailCount);
+
     /// <summary>The first enabled directional light of the scenes, or <see cref="SceneLight.Default"/>.</summary>
     public SceneLight Light { get; private set; } = SceneLight.Default;
 
@@ -59,6 +65,7 @@ public sealed class SceneDrawList
         _cameras.Clear();
         _spriteCount = 0;
         _meshCount = 0;
+        _trailCount = 0;
         Collect();
         Light = FindLight();
         var aspect = screenHeight > 0f ? screenWidth / screenHeight : 1f;
@@ -78,7 +85,13 @@ public sealed class SceneDrawList
             AddSpritesSeenBy(camera, view);
             var meshStart = _meshCount;
             AddMeshesSeenBy(camera);
-            _cameras.Add(new CameraDraw(camera, view, CameraProjection.Projection(camera, aspect), start, _spriteCount - start, meshStart, _meshCount - meshStart));
+            var trailStart = _trailCount;
+            AddTrailsSeenBy(camera);
+            _cameras.Add(new CameraDraw(camera, view, CameraProjection.Projection(camera, aspect), start, _spriteCount - start, meshStart, _meshCount - meshStart)
+            {
+                TrailStart = trailStart,
+                TrailCount = _trailCount - trailStart,
+            });
         }
     }
 
@@ -88,6 +101,7 @@ public sealed class SceneDrawList
         _foundSprites.Clear();
         _foundMeshes.Clear();
         _foundLights.Clear();
+        _foundTrails.Clear();
         for (var s = 0; s < SceneManager.SceneCount; s++)
         {
             var roots = SceneManager.SceneAt(s).Roots;
@@ -97,6 +111,7 @@ public sealed class SceneDrawList
                 roots[r].GetComponentsInChildren(false, _foundSprites);
                 roots[r].GetComponentsInChildren(false, _foundMeshes);
                 roots[r].GetComponentsInChildren(false, _foundLights);
+                roots[r].GetComponentsInChildren(false, _foundTrails);
             }
         }
     }
@@ -139,6 +154,19 @@ public sealed class SceneDrawList
             if (_meshCount == _meshes.Length)
                 Array.Resize(ref _meshes, _meshes.Length * 2);
             _meshes[_meshCount++] = draw;
+        }
+    }
+
+    private void AddTrailsSeenBy(Camera camera)
+    {
+        for (var i = 0; i < _foundTrails.Count; i++)
+        {
+            var trail = _foundTrails[i];
+            if (!trail.IsActiveAndEnabled || !camera.Sees(trail.SceneObject.Layer) || trail.PointCount < 2 || trail.color.A <= 0f)
+                continue;
+            if (_trailCount == _trails.Length)
+                Array.Resize(ref _trails, _trails.Length * 2);
+            _trails[_trailCount++] = trail;
         }
     }
 

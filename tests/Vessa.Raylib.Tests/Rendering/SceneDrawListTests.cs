@@ -188,4 +188,39 @@ public class SceneDrawListTests : RenderingTest
         Build();
         Assert.Equal(SceneLight.Default, _list.Light);
     }
+
+    [Fact]
+    public void A_box_of_the_built_in_cube_is_drawn_at_its_scale_and_trails_with_two_points_are_listed()
+    {
+        MakeCamera("camera", orthographic: false);
+        var box = new SceneObject("box");
+        box.AddComponent<MeshFilter>().primitive = PrimitiveMesh.Cube;
+        box.AddComponent<MeshRenderer>();
+        box.Transform.LocalScale = new Vector3(2f, 1f, 4f);
+        var wheel = new SceneObject("wheel").AddComponent<TrailRenderer>();
+        var idle = new SceneObject("idle").AddComponent<TrailRenderer>();
+        var host = new HeadlessHost();
+        host.Step(1);
+        wheel.Transform.Position = new Vector3(0f, 0f, 1f);
+        host.Step(1);
+
+        Build();
+
+        var meshes = _list.MeshesOf(_list.Cameras[0]).ToArray();
+        var cube = Assert.Single(meshes).Mesh;
+        Assert.Same(Primitives.Cube, cube);
+        Assert.Equal((24, 12), (cube.VertexCount, cube.TriangleCount));
+        Assert.Equal(new Vector3(-0.5f), cube.Bounds.Min);
+        Assert.Equal(new Vector3(2f, 1f, 4f), Vector3.Transform(new Vector3(0.5f), meshes[0].LocalToWorld) * 2f);
+        // Every face's normal points out of the box, as the triangles wind.
+        var v = cube.Vertices;
+        var t = cube.Triangles;
+        for (var i = 0; i < t.Length; i += 3)
+        {
+            var n = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
+            Assert.True(Vector3.Dot(n, v[t[i]]) > 0f, $"triangle {i / 3} faces inward");
+        }
+        Assert.Equal([wheel], _list.TrailsOf(_list.Cameras[0]).ToArray());
+        Assert.Equal(1, idle.PointCount);
+    }
 }

@@ -19,6 +19,8 @@ public sealed class CarController : Behaviour
     public CollisionProxy? leftGroundDetect;
     public CollisionProxy? rightGroundDetect;
     public CollisionProxy? headForwardDetect;
+    public TrailRenderer? leftTrail;
+    public TrailRenderer? rightTrail;
     public float driftRotateSpeed;
     public Vector3 driftRotateOrigin;
     public Quaternion selfRotate = Quaternion.Identity;
@@ -40,8 +42,36 @@ public sealed class CarController : Behaviour
         selfRotate = Rotations.AngleAxis(selfRotateSpeed * t, Vector3.UnitY);
         selfRotateInverse = Rotations.AngleAxis(-selfRotateSpeed * t, Vector3.UnitY);
         forward = Transform.TransformDirection(Vector3.UnitZ);
+        WheelTrail(leftGroundDetect, leftTrail);
+        WheelTrail(rightGroundDetect, rightTrail);
         if (headForwardDetect is not null)
             headForwardDetect.triggerEnter = static _ => { };
+    }
+
+    /// <summary>
+    /// A wheel leaves its mark while it touches the ground: the trail starts when the wheel enters a solid
+    /// collider and stops when it has left them all (the fall and finish volumes don't count as ground).
+    /// </summary>
+    private static void WheelTrail(CollisionProxy? wheel, TrailRenderer? trail)
+    {
+        if (wheel is null || trail is null)
+            return;
+        var touching = 0;
+        trail.emitting = false;
+        wheel.triggerEnter = other =>
+        {
+            if (other.isTrigger)
+                return;
+            touching++;
+            trail.emitting = true;
+        };
+        wheel.triggerExit = other =>
+        {
+            if (other.isTrigger || touching == 0)
+                return;
+            if (--touching == 0)
+                trail.emitting = false;
+        };
     }
 
     protected override void OnUpdate()
