@@ -239,6 +239,8 @@ public sealed partial class GroundGenerator
         var world = new Vector3(pos.x * mGridScale.X, 0f, pos.y * mGridScale.Y);
         var end = EngineObject.Instantiate(endGridOrlet, world, zero, container);
         end.Transform.LocalScale = new Vector3(mGridScale.X, 1f, mGridScale.Y);
+        // The template may be a hidden pattern in the scene; the finish cell itself is live.
+        end.SetActive(true);
         EndGrid = end;
         var level = SceneManager.FindObject("Level")?.GetComponent<LevelManager>();
         var checkPoint = end.GetComponentInChildren<CarCheckPoint>(includeInactive: true);
