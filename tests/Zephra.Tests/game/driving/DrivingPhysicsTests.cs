@@ -62,9 +62,10 @@ public sealed class DrivingPhysicsTests : EngineTest
     }
 
     [Theory]
-    [InlineData(30, 30)]
-    [InlineData(1, 100)]
-    public void Driven_by_a_careful_player_it_reaches_the_finish_cell_and_wins(int seed, int maxLen)
+    [InlineData(30, 30, true)]
+    [InlineData(1, 100, true)]
+    [InlineData(2, 100, false)] // the last pass turns: the finish cell lies to the right of the last road cell
+    public void Driven_by_a_careful_player_it_reaches_the_finish_cell_and_wins(int seed, int maxLen, bool jumps)
     {
         var world = new DrivingWorld(seed, maxLen);
         var resets = 0;
@@ -72,9 +73,12 @@ public sealed class DrivingPhysicsTests : EngineTest
         Host.Step(1);
         var driver = new RoadDriver(world.Generator, world.Car.driftRadius);
         Assert.True(driver.TurnCount >= 2, "the road turns");
-        // Over a jump and a hump on the way.
-        Assert.Contains(MeshType.slopeForward, driver.Pieces);
-        Assert.Contains(MeshType.archForward, driver.Pieces);
+        if (jumps)
+        {
+            // Over a jump and a hump on the way.
+            Assert.Contains(MeshType.slopeForward, driver.Pieces);
+            Assert.Contains(MeshType.archForward, driver.Pieces);
+        }
 
         var won = Host.StepUntil(() =>
         {

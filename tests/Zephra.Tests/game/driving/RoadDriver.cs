@@ -6,7 +6,7 @@ namespace CarGame.Tests;
 /// <summary>
 /// Drives a generated road with the one button as a careful player would: it presses when the car is one
 /// drift radius short of a corner's centre line (the quarter circle then ends on the next run's centre line)
-/// and releases at the same distance before each turn back to forward.
+/// and releases at the same distance before each turn back to forward, the turn into the finish cell included.
 /// </summary>
 public sealed class RoadDriver
 {
@@ -20,21 +20,29 @@ public sealed class RoadDriver
     {
         _scale = road.gridScale;
         _radius = driftRadius;
+        // The road's cells from the start, then the finish cell: it may lie to the side of the last road cell
+        // when the last pass turned, and the car has to turn into it.
+        var path = new List<GridPos>();
         var pos = new GridPos(0, 0);
         while (true)
         {
-            var type = road.MeshTypeAt(pos);
-            _pieces.Add(type);
-            if (type == MeshType.turnRight)
-                _turns.Add((pos, true));
-            else if (type == MeshType.turnForward)
-                _turns.Add((pos, false));
+            path.Add(pos);
+            _pieces.Add(road.MeshTypeAt(pos));
             if (road.isRoad(pos + new GridPos(0, 1)))
                 pos += new GridPos(0, 1);
             else if (road.isRoad(pos + new GridPos(1, 0)))
                 pos += new GridPos(1, 0);
             else
                 break;
+        }
+        path.Add(road.EndPos);
+        var heading = new GridPos(0, 1);
+        for (var i = 0; i + 1 < path.Count; i++)
+        {
+            var next = new GridPos(path[i + 1].x - path[i].x, path[i + 1].y - path[i].y);
+            if (next != heading)
+                _turns.Add((path[i], next.x == 1));
+            heading = next;
         }
     }
 
