@@ -10,8 +10,8 @@ namespace Zephra.Benchmarks;
 /// <summary>
 /// One fixed step (0.02 s) of the driving level on a seeded road of 100 cells: the car driving itself
 /// (falling at the first corner and put back at the start, over and over), its wheel and nose triggers and
-/// trails, the fall volume, the finish cell and the following camera, through the engine's frame with our
-/// components; against the same shapes stepped by the physics engine alone, with a near callback of its
+/// trails, the fall volume, the finish cell and the following camera, through the engine's frame of one
+/// fixed step with our components (fixed and per-frame updates, the physics step and its messages); against the same shapes stepped by the physics engine alone, with a near callback of its
 /// own and the body moved by hand as the car moves it. Allocated bytes per operation are the bytes per
 /// fixed step.
 /// </summary>
@@ -85,7 +85,8 @@ public unsafe class DrivingPhysicsBenchmarks
     [Benchmark]
     public float DrivingSceneStep()
     {
-        m_host.Step(1);
+        // The engine's frame alone: the host's sound and drawing are not the scene's.
+        Engine.RunFrame(Step);
         return m_car.Position.Z;
     }
 
