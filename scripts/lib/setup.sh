@@ -10,6 +10,9 @@ window_packages=(xvfb xauth fonts-dejavu-core libgl1 libgl1-mesa-dri libx11-6 li
 # Text needs a font with the Chinese glyphs, found through fontconfig; wanted with or without a window.
 font_packages=(fontconfig fonts-wqy-microhei)
 
+# Video: the packer makes the sample's films with ffmpeg, and the client decodes them with it (and ffprobe).
+video_packages=(ffmpeg)
+
 # The physics world runs on the Open Dynamics Engine, loaded at run time.
 physics_packages=(libode8)
 

@@ -4,8 +4,8 @@ namespace Zephra.Pack;
 
 /// <summary>
 /// Where the content source keeps what. Fixed: "settings.json", "proto.pb", "lua/" (scripts, by module
-/// path), "chats/" (phone chats as JSON, exported as script modules "Chats.*") and "builtin/" (shipped
-/// outside bundles). The asset folders and the key each one stands for come
+/// path), "chats/" (phone chats as JSON, exported as script modules "Chats.*"), "builtin/" (shipped
+/// outside bundles) and "vedio/" (recipes of the films made at pack time). The asset folders and the key each one stands for come
 /// from "pack.json" ({"assets": {"windows": "Assets/GUI/Windows", ...}}); without it, "Assets/" holds
 /// assets under their own keys.
 /// </summary>
@@ -17,6 +17,9 @@ public sealed class PackLayout
     public const string ChatModulePrefix = "Chats";
     public const string BuiltinFolder = Vessa.BuiltinResources.FolderName;
     public const string ProtoFile = "proto.pb";
+
+    /// <summary>The films' recipes in the source, and the films made from them in the package.</summary>
+    public const string FilmsFolder = "vedio";
 
     private PackLayout(IReadOnlyList<(string Folder, string KeyPrefix)> assetFolders) => AssetFolders = assetFolders;
 

@@ -16,6 +16,9 @@ public sealed class PackageOutput
 
     public AssetCatalog Catalog { get; private set; } = null!;
 
+    /// <summary>The films made for the package's "vedio/" folder, by file name.</summary>
+    public SortedDictionary<string, byte[]> Films { get; set; } = new(StringComparer.Ordinal);
+
     public static PackageOutput Build(ContentScan scan, PackSettings settings)
     {
         // The version file holds the bare version: readers keep its text as read.
@@ -44,7 +47,7 @@ public sealed class PackageOutput
 
     /// <summary>
     /// Writes the package data folder: "bundles/" (replaced whole), "version.txt", "FilesInfo.txt",
-    /// "proto.pb" (the source's, else empty), the settings file and "builtin/" (replaced whole).
+    /// "proto.pb" (the source's, else empty), the settings file, "builtin/" and "vedio/" (both replaced whole).
     /// </summary>
     public void WritePackage(string folder, string source, ContentScan scan)
     {
@@ -57,6 +60,11 @@ public sealed class PackageOutput
         File.Copy(Path.Combine(source, DeploymentSettings.FileName), Path.Combine(folder, DeploymentSettings.FileName), overwrite: true);
         var builtin = Path.Combine(folder, PackLayout.BuiltinFolder);
         WriteFolder(builtin, scan.BuiltinFiles.ToDictionary(f => f, f => File.ReadAllBytes(Path.Combine(source, PackLayout.BuiltinFolder, f))));
+        var films = Path.Combine(folder, PackLayout.FilmsFolder);
+        if (Films.Count > 0)
+            WriteFolder(films, Films);
+        else if (Directory.Exists(films))
+            Directory.Delete(films, recursive: true);
     }
 
     /// <summary>Writes the content server's folder for this update version and platform: the same version, file list and runtime files.</summary>

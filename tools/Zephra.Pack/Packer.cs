@@ -40,6 +40,7 @@ public static class Packer
             var checker = new ContentChecker(source, scan);
             checker.CheckAll();
             var errors = scan.Errors.Concat(checker.Errors).ToList();
+            var films = FilmRecipe.ReadAll(source, errors);
             if (errors.Count > 0)
             {
                 foreach (var message in errors)
@@ -50,6 +51,7 @@ public static class Packer
             output.WriteLine($"  checked {checker.Documents} documents, {checker.Pictures} pictures, {checker.Sounds} sounds");
 
             var package = PackageOutput.Build(scan, settings);
+            package.Films = FilmMaker.MakeAll(films, output);
             var outFolder = Path.GetFullPath(options.Output);
             package.WritePackage(outFolder, source, scan);
             output.WriteLine($"  package: {outFolder} ({package.RuntimeFiles.Count - 1} bundles, catalogue, {FilesInfo.VersionFileName}, {FilesInfo.FileName}, {PackLayout.ProtoFile}{(scan.ProtoPath is null ? " (empty)" : "")}, {DeploymentSettings.FileName}, {scan.BuiltinFiles.Count} built-in files)");
