@@ -17,6 +17,59 @@ Save("button.png", 32, 32, (x, y) =>
 // A white square with a soft rim, tinted by the UI.
 Save("white.png", 8, 8, (x, y) => (255, 255, 255, (byte)(x is 0 or 7 || y is 0 or 7 ? 160 : 255)));
 
+// A card face for the card window, tinted by the UI: a light rim, a gradient from the top down and a
+// diamond in the middle.
+Save("card.png", 64, 96, (x, y) =>
+{
+    var edge = Math.Min(Math.Min(x, 63 - x), Math.Min(y, 95 - y));
+    if (edge == 0 && (x is 0 or 63) && (y is 0 or 95))
+        return (0, 0, 0, 0);
+    if (edge < 3)
+        return (250, 240, 210, 255);
+    if (Math.Abs(x - 32) + Math.Abs(y - 48) < 14)
+        return (255, 255, 255, 255);
+    var shade = (byte)(230 - y);
+    return (shade, shade, shade, 255);
+});
+
+// A drop slot: a thin light frame round a see-through middle.
+Save("slot.png", 64, 96, (x, y) =>
+{
+    var edge = Math.Min(Math.Min(x, 63 - x), Math.Min(y, 95 - y));
+    return edge < 2 ? ((byte)255, (byte)255, (byte)255, (byte)230) : ((byte)255, (byte)255, (byte)255, (byte)40);
+});
+
+// The card ring's heads, nine faces of 48 x 48 in a 3 x 3 sheet cut by atlas/Battle.spriteatlas: a round
+// face in its own colour, two eyes and a smile.
+(byte R, byte G, byte B)[] faces =
+[
+    (230, 110, 90), (90, 150, 230), (110, 190, 110), (220, 180, 80), (170, 120, 210),
+    (90, 200, 200), (230, 140, 180), (160, 160, 160), (240, 150, 60),
+];
+Save("heads.png", 144, 144, (x, y) =>
+{
+    var (cx, cy) = (x % 48 - 23.5, y % 48 - 23.5);
+    var (r, g, b) = faces[y / 48 * 3 + x / 48];
+    var d = Math.Sqrt(cx * cx + cy * cy);
+    if (d > 21)
+        return (0, 0, 0, 0);
+    var eye = Math.Min(Math.Abs(cx - 7), Math.Abs(cx + 7)) < 3 && Math.Abs(cy + 5) < 3;
+    var smile = Math.Abs(Math.Sqrt(cx * cx + (cy + 2) * (cy + 2)) - 11) < 1.5 && cy > 4;
+    if (eye || smile)
+        return (40, 30, 40, 255);
+    return d > 19 ? ((byte)250, (byte)240, (byte)220, (byte)255) : (r, g, b, (byte)255);
+});
+
+// The rarity frames, three of 64 x 96 side by side cut by atlas/public.spriteatlas: plain, silver, gold.
+(byte R, byte G, byte B)[] rims = [(200, 190, 170), (170, 210, 255), (255, 205, 80)];
+Save("rarity.png", 192, 96, (x, y) =>
+{
+    var (fx, fy) = (x % 64, y);
+    var edge = Math.Min(Math.Min(fx, 63 - fx), Math.Min(fy, 95 - fy));
+    var (r, g, b) = rims[x / 64];
+    return edge < 4 ? (r, g, b, (byte)255) : ((byte)0, (byte)0, (byte)0, (byte)0);
+});
+
 void Save(string name, int width, int height, Func<int, int, (byte R, byte G, byte B, byte A)> pixel)
 {
     var rgba = new byte[width * height * 4];

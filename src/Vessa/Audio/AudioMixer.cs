@@ -1,7 +1,7 @@
 namespace Vessa;
 
 /// <summary>
-/// Mixes every enabled <see cref="AudioSource"/> into stereo frames on the game clock. After each frame the
+/// Mixes every enabled <see cref="AudioSource"/> and every attached <see cref="StreamedVoice"/> into stereo frames on the game clock. After each frame the
 /// host calls <see cref="Pump"/>, which mixes the frames of the game time that passed and hands them to its
 /// device; so what plays, for how long and how loud follows the game's time whatever the device is.
 /// Main thread only.
@@ -15,6 +15,7 @@ public static class AudioMixer
     public const int ChunkFrames = 2048;
 
     private static readonly List<AudioSource> s_sources = [];
+    private static readonly List<StreamedVoice> s_streams = [];
     private static readonly float[] s_chunk = new float[ChunkFrames * Channels];
     private static long s_mixedFrames;
 
@@ -52,7 +53,13 @@ public static class AudioMixer
         return total;
     }
 
-    /// <summary>Adds every source's sound into <paramref name="output"/> (interleaved stereo) and moves them on by its length.</summary>
+    /// <summary>Streamed voices attached, playing or not.</summary>
+    public static int StreamCount => s_streams.Count;
+
+    /// <summary>
+    /// Adds every source's and stream's sound into <paramref name="output"/> (interleaved stereo) and moves them
+    /// on by its length; the output starts at mixer frame <see cref="MixedFrames"/>.
+    /// </summary>
     public static void Mix(Span<float> output)
     {
         // Backwards: a source may stop itself, never another.
@@ -61,6 +68,8 @@ public static class AudioMixer
             if (i < s_sources.Count)
                 s_sources[i].MixInto(output);
         }
+        foreach (var stream in s_streams)
+            stream.MixInto(output, s_mixedFrames);
     }
 
     /// <summary>Forgets every source and starts the clock at zero, with the engine's reset.</summary>
@@ -69,7 +78,30 @@ public static class AudioMixer
         foreach (var source in s_sources)
             source.MixerIndex = -1;
         s_sources.Clear();
+        foreach (var stream in s_streams)
+            stream.MixerIndex = -1;
+        s_streams.Clear();
         s_mixedFrames = 0;
+    }
+
+    internal static void Attach(StreamedVoice stream)
+    {
+        if (stream.MixerIndex >= 0)
+            return;
+        stream.MixerIndex = s_streams.Count;
+        s_streams.Add(stream);
+    }
+
+    internal static void Detach(StreamedVoice stream)
+    {
+        var at = stream.MixerIndex;
+        if (at < 0 || at >= s_streams.Count || !ReferenceEquals(s_streams[at], stream))
+            return;
+        var last = s_streams[^1];
+        s_streams[at] = last;
+        last.MixerIndex = at;
+        s_streams.RemoveAt(s_streams.Count - 1);
+        stream.MixerIndex = -1;
     }
 
     internal static void Register(AudioSource source)

@@ -52,6 +52,15 @@ public abstract class Behaviour : Component
     protected internal virtual void OnTriggerStay(Collider other) { }
     protected internal virtual void OnTriggerExit(Collider other) { }
 
+    // Mouse events on this object's colliders (see MouseEvents): the left button pressed over one, held
+    // after that press (each later frame, wherever the pointer is), released after that press, and the
+    // pointer coming onto or leaving the object.
+    protected internal virtual void OnMouseDown() { }
+    protected internal virtual void OnMouseDrag() { }
+    protected internal virtual void OnMouseUp() { }
+    protected internal virtual void OnMouseEnter() { }
+    protected internal virtual void OnMouseExit() { }
+
     /// <summary>
     /// Starts a routine that runs across frames; it runs at once up to its first yield. A routine can't run
     /// on an object that is inactive: the call then logs a warning and returns a routine that is already done.

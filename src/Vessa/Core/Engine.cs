@@ -2,8 +2,9 @@ namespace Vessa;
 
 /// <summary>
 /// The engine's frame loop and life-cycle bookkeeping. A frame runs, in order: input, queued main-thread
-/// work, fixed steps (each followed by the physics step and its contact messages), per-frame updates, routines, after-frame updates, end-of-frame routines, then the
-/// destruction of objects marked during the frame. Drawing follows, done by the host.
+/// work, fixed steps (each followed by the physics step and its contact messages), mouse events on
+/// colliders, per-frame updates, routines, after-frame updates, end-of-frame routines, then the destruction
+/// of objects marked during the frame. Drawing follows, done by the host.
 /// </summary>
 public static class Engine
 {
@@ -44,6 +45,7 @@ public static class Engine
             RunPendingStarts();
             RunFixedSteps();
             RunPendingStarts();
+            MouseEvents.Process();
             ForEachStarted(static b => b.OnUpdate());
             RoutineRunner.StepReady();
             ForEachStarted(static b => b.OnLateUpdate());
@@ -104,6 +106,7 @@ public static class Engine
         Layers.ResetToDefaults();
         Physics.Reset();
         Physics2D.Reset();
+        MouseEvents.Reset();
         LightmapSettings.lightmaps = [];
         OverlayPass.Reset();
         AudioMixer.Reset();

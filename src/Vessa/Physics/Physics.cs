@@ -106,4 +106,6 @@ public static class Physics
         s_worldUnavailable = false;
         Gravity = new Vector3(0f, -9.81f, 0f);
     }
+
+    internal static int ColliderCount => s_colliders.Count;
 }

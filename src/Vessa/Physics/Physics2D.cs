@@ -90,6 +90,8 @@ public static class Physics2D
 
     internal static void Reset() => s_colliders.Clear();
 
+    internal static int ColliderCount => s_colliders.Count;
+
     private static void Cast(Vector2 origin, Vector2 direction, float distance, int layerMask, Transform? ignore)
     {
         s_found.Clear();

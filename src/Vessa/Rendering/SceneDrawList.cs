@@ -5,8 +5,9 @@ namespace Vessa;
 /// <summary>
 /// What the cameras draw this frame: every enabled camera on an active object, by depth (tree order among
 /// equal depths), each with the meshes and trails on the layers its culling mask sees (tree order; drawn with
-/// depth, before the sprites), and the sprites on those layers, ordered by sorting layer, sorting order, distance
-/// from the camera (farther first) and tree order; and the directional light the meshes are lit by. A host
+/// depth, before the sprites), and the sprites and flat cards (mesh renderers without a mesh) on those layers,
+/// ordered by sorting layer, sorting order, distance from the camera (farther first) and tree order; and the
+/// directional light the meshes are lit by. A host
 /// clears and draws camera by camera, then the UI on top. The lists are kept and reused, so building the frame again allocates nothing.
 /// </summary>
 public sealed class SceneDrawList
@@ -126,6 +127,15 @@ public sealed class SceneDrawList
                 continue;
             var distance = Vector3.Transform(renderer.Transform.Position, view).Z;
             _keyed.Add(new Keyed(renderer.sortingLayerID, renderer.sortingOrder, distance, i, quad));
+        }
+        for (var i = 0; i < _foundMeshes.Count; i++)
+        {
+            var renderer = _foundMeshes[i];
+            if (!renderer.IsActiveAndEnabled || !camera.Sees(renderer.SceneObject.Layer) || !renderer.TryGetQuad(out var quad))
+                continue;
+            var distance = Vector3.Transform(renderer.Transform.Position, view).Z;
+            // After every sprite in the tree order key: meshes and sprites of one tree index never meet.
+            _keyed.Add(new Keyed(renderer.sortingLayerID, renderer.sortingOrder, distance, _foundSprites.Count + i, quad));
         }
         // The tree index makes every key unique, so the unstable sort still gives one order.
         _keyed.Sort(s_bySorting);

@@ -3,11 +3,11 @@ using System.Numerics;
 namespace Vessa;
 
 /// <summary>
-/// One sprite to draw: its corners in world space (lower-left, upper-left, upper-right, lower-right, as
+/// One sprite (or flat mesh) to draw: its corners in world space (lower-left, upper-left, upper-right, lower-right, as
 /// the texture sees them), texture coordinates (u min, v min, u max, v max; v = 0 at the bottom) and tint.
 /// </summary>
 public readonly record struct SpriteQuad(
-    SpriteRenderer Renderer,
+    Renderer Renderer,
     Texture2D Texture,
     Vector3 LowerLeft,
     Vector3 UpperLeft,

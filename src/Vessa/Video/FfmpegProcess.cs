@@ -6,6 +6,26 @@ namespace Vessa.Video;
 /// <summary>Starts ffmpeg or ffprobe without a shell: arguments go as they are, all three streams are redirected.</summary>
 internal static class FfmpegProcess
 {
+    private static readonly HashSet<IDisposable> s_running = [];
+
+    static FfmpegProcess()
+    {
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => StopAll();
+    }
+
+    /// <summary>Keeps <paramref name="decoder"/> to be disposed, ending its child, if the program ends first.</summary>
+    public static void Track(IDisposable decoder)
+    {
+        lock (s_running)
+            s_running.Add(decoder);
+    }
+
+    public static void Untrack(IDisposable decoder)
+    {
+        lock (s_running)
+            s_running.Remove(decoder);
+    }
+
     public static Process Start(string program, IEnumerable<string> arguments)
     {
         var info = new ProcessStartInfo(program)
@@ -47,5 +67,14 @@ internal static class FfmpegProcess
         catch (Win32Exception)
         {
         }
+    }
+
+    private static void StopAll()
+    {
+        IDisposable[] running;
+        lock (s_running)
+            running = [.. s_running];
+        foreach (var decoder in running)
+            decoder.Dispose();
     }
 }

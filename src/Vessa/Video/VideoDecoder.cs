@@ -13,8 +13,6 @@ internal sealed class VideoDecoder : IDisposable
 {
     private const int PoolSize = 6;
 
-    private static readonly HashSet<VideoDecoder> s_running = [];
-
     private readonly Process _process;
     private readonly int _frameBytes;
     private readonly BlockingCollection<byte[]> _free = new(new ConcurrentQueue<byte[]>());
@@ -26,11 +24,6 @@ internal sealed class VideoDecoder : IDisposable
     private bool _disposed;
     private volatile bool _ended;
     private volatile string? _error;
-
-    static VideoDecoder()
-    {
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => StopAll();
-    }
 
     private VideoDecoder(Process process, int frameBytes)
     {
@@ -54,8 +47,7 @@ internal sealed class VideoDecoder : IDisposable
         var decoder = new VideoDecoder(process, info.FrameBytes);
         process.ErrorDataReceived += (_, e) => decoder.NoteError(e.Data);
         process.BeginErrorReadLine();
-        lock (s_running)
-            s_running.Add(decoder);
+        FfmpegProcess.Track(decoder);
         new Thread(decoder.ReadFrames) { IsBackground = true, Name = "Video decoder " + process.Id }.Start();
         return decoder;
     }
@@ -91,8 +83,7 @@ internal sealed class VideoDecoder : IDisposable
                 FfmpegProcess.Kill(_process);
         }
         _stop.Cancel();
-        lock (s_running)
-            s_running.Remove(this);
+        FfmpegProcess.Untrack(this);
     }
 
     private void ReadFrames()
@@ -138,8 +129,7 @@ internal sealed class VideoDecoder : IDisposable
         }
         _process.Dispose();
         _ended = true;
-        lock (s_running)
-            s_running.Remove(this);
+        FfmpegProcess.Untrack(this);
     }
 
     private void NoteError(string? line)
@@ -148,14 +138,5 @@ internal sealed class VideoDecoder : IDisposable
             return;
         lock (_lock)
             _lastErrorLine = line.Trim();
-    }
-
-    private static void StopAll()
-    {
-        VideoDecoder[] running;
-        lock (s_running)
-            running = [.. s_running];
-        foreach (var decoder in running)
-            decoder.Dispose();
     }
 }

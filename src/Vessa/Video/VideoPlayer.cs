@@ -5,9 +5,10 @@ namespace Vessa.Video;
 /// the file and starts decoding it in the background; <see cref="Play"/> then shows its frames on the game
 /// clock: each frame shows the newest picture due by <see cref="time"/>, late pictures are skipped. The
 /// player is done when the time reaches <see cref="length"/> (or the pictures run out): playing stops and
-/// <see cref="loopPointReached"/> is raised. A file that can't be played (no ffmpeg, no file, not a video)
-/// logs one line and raises <see cref="errorReceived"/> instead; events come in a frame's update, never
-/// from inside a call.
+/// <see cref="loopPointReached"/> is raised. A file with a sound track is heard through the audio mixer in
+/// step with <see cref="time"/>, from a second decoder; it pauses and stops with the pictures. A file that
+/// can't be played (no ffmpeg, no file, not a video) logs one line and raises <see cref="errorReceived"/>
+/// instead; events come in a frame's update, never from inside a call.
 /// </summary>
 public sealed class VideoPlayer : Behaviour
 {
@@ -34,6 +35,7 @@ public sealed class VideoPlayer : Behaviour
     private bool _playWhenPrepared;
     private Task<Preparation>? _preparing;
     private VideoDecoder? _decoder;
+    private AudioDecoder? _audio;
     private VideoInfo? _info;
     private double _time;
     private long _frame = -1;
@@ -83,6 +85,12 @@ public sealed class VideoPlayer : Behaviour
     /// <summary>The ffmpeg child decoding the video, while there is one.</summary>
     internal int? DecoderProcessId => _decoder?.ProcessId;
 
+    /// <summary>The ffmpeg child decoding the sound, while there is one.</summary>
+    internal int? AudioDecoderProcessId => _audio?.ProcessId;
+
+    /// <summary>The sound on its way to the mixer, while there is one.</summary>
+    internal StreamedVoice? Sound => _audio?.Voice;
+
     /// <summary>Measures the file and starts decoding; <see cref="prepareCompleted"/> or <see cref="errorReceived"/> follows.</summary>
     public void Prepare()
     {
@@ -123,7 +131,10 @@ public sealed class VideoPlayer : Behaviour
     public void Pause()
     {
         if (_state == State.Playing)
+        {
             _state = State.Paused;
+            FollowSound();
+        }
         else if (_state == State.Preparing)
             _playWhenPrepared = false;
     }
@@ -153,6 +164,7 @@ public sealed class VideoPlayer : Behaviour
                 break;
             case State.Playing:
                 _time += Time.DeltaTime;
+                FollowSound();
                 ShowDueFrames();
                 CheckEnd();
                 break;
@@ -183,6 +195,9 @@ public sealed class VideoPlayer : Behaviour
             return;
         }
         _decoder = result.Decoder;
+        _audio = result.Audio;
+        if (_audio is not null)
+            AudioMixer.Attach(_audio.Voice);
         _info = result.Info;
         MakeTexture(_info!);
         _state = State.Prepared;
@@ -195,7 +210,27 @@ public sealed class VideoPlayer : Behaviour
     {
         _playWhenPrepared = false;
         _state = State.Playing;
+        FollowSound();
         Raise(started);
+    }
+
+    /// <summary>
+    /// Keeps the sound where the pictures are: the mixer's frames up to the game time now end at
+    /// <see cref="time"/>. Paused, stopped or not yet playing, it is silent and waits.
+    /// </summary>
+    private void FollowSound()
+    {
+        if (_audio is null)
+            return;
+        var voice = _audio.Voice;
+        voice.Playing = _state == State.Playing;
+        voice.Anchor = (long)Math.Floor(Time.GameTime * AudioMixer.SampleRate) - (long)Math.Round(_time * AudioMixer.SampleRate);
+        if (_audio.Error is { } error)
+        {
+            // A track that can't be decoded costs the sound only, not the film.
+            EngineConsole.Warning($"[VideoPlayer] {url}: the sound stopped ({error}); playing on without it");
+            ReleaseSound();
+        }
     }
 
     /// <summary>Puts the newest frame due by <see cref="time"/> into the texture, dropping those it passes over.</summary>
@@ -287,25 +322,38 @@ public sealed class VideoPlayer : Behaviour
         }
     }
 
-    /// <summary>Ends the decoder, and one still being started.</summary>
+    /// <summary>Ends the decoders, and those still being started.</summary>
     private void Release()
     {
         _decoder?.Dispose();
         _decoder = null;
+        ReleaseSound();
         if (_preparing is { } pending)
         {
             _preparing = null;
             pending.ContinueWith(static t =>
             {
                 if (t.IsCompletedSuccessfully)
+                {
                     t.Result.Decoder?.Dispose();
+                    t.Result.Audio?.Dispose();
+                }
             }, TaskScheduler.Default);
         }
         _playWhenPrepared = false;
     }
 
-    /// <summary>What the background part of preparing found: the measured video and its running decoder, or why not.</summary>
-    private sealed record Preparation(VideoInfo? Info, VideoDecoder? Decoder, string? Error)
+    private void ReleaseSound()
+    {
+        if (_audio is null)
+            return;
+        AudioMixer.Detach(_audio.Voice);
+        _audio.Dispose();
+        _audio = null;
+    }
+
+    /// <summary>What the background part of preparing found: the measured video and its running decoders, or why not.</summary>
+    private sealed record Preparation(VideoInfo? Info, VideoDecoder? Decoder, string? Error, AudioDecoder? Audio = null)
     {
         public static Preparation Run(string url, string probePath, string decoderPath)
         {
@@ -319,7 +367,16 @@ public sealed class VideoPlayer : Behaviour
             try
             {
                 var info = VideoProbe.Measure(probePath, path);
-                return new Preparation(info, VideoDecoder.Start(decoderPath, path, info), null);
+                var decoder = VideoDecoder.Start(decoderPath, path, info);
+                try
+                {
+                    return new Preparation(info, decoder, null, info.HasAudio ? AudioDecoder.Start(decoderPath, path) : null);
+                }
+                catch (VideoException)
+                {
+                    decoder.Dispose();
+                    throw;
+                }
             }
             catch (VideoException e)
             {

@@ -3,7 +3,7 @@ using System.Text.Json;
 
 namespace Vessa.Video;
 
-/// <summary>Measures a video file with ffprobe: the size, frame rate, length and frame count of its first video stream.</summary>
+/// <summary>Measures a video file with ffprobe: the size, frame rate, length and frame count of its first video stream, and whether it has sound.</summary>
 internal static class VideoProbe
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
@@ -12,8 +12,8 @@ internal static class VideoProbe
     {
         using var process = FfmpegProcess.Start(program,
         [
-            "-v", "error", "-select_streams", "v:0",
-            "-show_entries", "stream=width,height,r_frame_rate,avg_frame_rate,nb_frames:format=duration",
+            "-v", "error",
+            "-show_entries", "stream=codec_type,width,height,r_frame_rate,avg_frame_rate,nb_frames:format=duration",
             "-of", "json", FfmpegProcess.FileInput(path),
         ]);
         // Both streams are read at once: a full error pipe would otherwise hold up the output.
@@ -37,9 +37,12 @@ internal static class VideoProbe
         {
             using var doc = JsonDocument.Parse(json);
             var root = doc.RootElement;
-            if (!root.TryGetProperty("streams", out var streams) || streams.ValueKind != JsonValueKind.Array || streams.GetArrayLength() == 0)
+            if (!root.TryGetProperty("streams", out var streams) || streams.ValueKind != JsonValueKind.Array)
                 throw new VideoException("the file has no video stream");
-            var stream = streams[0];
+            var stream = streams.EnumerateArray().FirstOrDefault(s => Kind(s) is "video" or null);
+            if (stream.ValueKind != JsonValueKind.Object)
+                throw new VideoException("the file has no video stream");
+            var hasAudio = streams.EnumerateArray().Any(s => Kind(s) == "audio");
             var width = Integer(stream, "width");
             var height = Integer(stream, "height");
             if (width <= 0 || height <= 0)
@@ -54,13 +57,16 @@ internal static class VideoProbe
                 length = frames / rate;
             if (frames <= 0)
                 frames = (long)Math.Round(length * rate);
-            return new VideoInfo(width, height, rateText, rate, length, frames);
+            return new VideoInfo(width, height, rateText, rate, length, frames, hasAudio);
         }
         catch (JsonException e)
         {
             throw new VideoException("ffprobe's answer isn't JSON: " + e.Message, e);
         }
     }
+
+    private static string? Kind(JsonElement stream) =>
+        stream.ValueKind == JsonValueKind.Object && stream.TryGetProperty("codec_type", out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
 
     private static int Integer(JsonElement e, string name) =>
         e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : 0;

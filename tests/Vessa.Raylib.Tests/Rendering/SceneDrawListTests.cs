@@ -159,7 +159,7 @@ public class SceneDrawListTests : RenderingTest
             var o = new SceneObject(name);
             o.AddComponent<MeshFilter>().mesh = m;
             var r = o.AddComponent<MeshRenderer>();
-            r.material = mat;
+            r.sharedMaterial = mat;
             return r;
         }
         Make("plain", mesh).Transform.Position = new Vector3(1, 2, 3);

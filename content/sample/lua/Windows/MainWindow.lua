@@ -1,6 +1,6 @@
 -- The home window of the main scene: its title, the player the game server logged in, a chat line sent
 -- to the server with its echo and the server's push notices, the running version, a welcome voice line,
--- the settings, phone, rewarded-video and drive buttons. "Drop" asks the dev game server to end the connection,
+-- the settings, phone and rewarded-video buttons. "Drop" asks the dev game server to end the connection,
 -- to try the reconnect dialog.
 local RewardButton = require("Services.RewardButton")
 
@@ -41,6 +41,9 @@ function MainWindow:OnCreated()
     end)
     buttons.DriveButton.onClick:AddListener(function()
         SceneManager.Enter("CarScene")
+    end)
+    buttons.CardsButton.onClick:AddListener(function()
+        UIManager.OpenWindow("CardWindow")
     end)
     RewardButton.Bind(self)
 end

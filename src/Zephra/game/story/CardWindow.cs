@@ -1,0 +1,45 @@
+using Vessa;
+using Vessa.UI;
+using ZephraEngine;
+
+namespace AVG;
+
+/// <summary>
+/// The card screen. Its back button leads home; the rest of the screen (the ring, the cards and the picker)
+/// is the window's script's, to which the life-cycle is forwarded as for any script window.
+/// </summary>
+public class CardWindow : LuaWindow
+{
+    public const string path = "Panel/Background/";
+    private const string HomeWindowName = "HomeWindow";
+
+    public Button? backButton;
+
+    private Action? _onBack;
+
+    public override void Initialize()
+    {
+        backButton = Transform.Find(path + "Up/BackButton")?.SceneObject.GetComponent<Button>();
+        base.Initialize();
+    }
+
+    public override void OnOpened()
+    {
+        base.OnOpened();
+        _onBack ??= OnBackClicked;
+        backButton?.onClick.AddListener(_onBack);
+    }
+
+    public override void OnClosed()
+    {
+        if (_onBack is not null)
+            backButton?.onClick.RemoveListener(_onBack);
+        base.OnClosed();
+    }
+
+    private void OnBackClicked()
+    {
+        WindowManager.GetCurrent()?.Open(HomeWindowName, null);
+        Close();
+    }
+}
