@@ -25,6 +25,8 @@ internal static class BootScene
         // The root initialises the asset manager, which then starts the script environment.
         ZephraEngine.Zephra.Initializer = new AssetsEngineInitializer();
         LuaManager.StartWithAssetsManager();
+        // The program ships only this scene; every other comes from the package's bundles (build index -1).
+        SceneManager.SetBuildScenes(["BootScene"]);
 
         return SceneManager.LoadScene("BootScene", LoadSceneMode.Single, _ =>
         {

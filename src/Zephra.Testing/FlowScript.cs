@@ -9,7 +9,7 @@ namespace Zephra.Testing;
 /// boot()
 /// wait_for_window(name [, frames])        wait_for_scene(name [, frames])
 /// click("Window/child/part" [, frames])   text_of("Window/part" [, frames]) --> the text
-/// wait_for_text("Window/part", text [, frames])
+/// wait_for_text("Window/part", text [, frames])  swipe("Window/part", dx, dy [, frames]) (screen pixels, y up)
 /// type_text(text)   press_key("Enter")    run_frames(n)    expect(value, "what should hold")
 /// </code>
 /// </summary>
@@ -24,6 +24,7 @@ public static class FlowScript
         function wait_for_window(name, frames) steps:WaitForWindow(name, frames or 0) end
         function wait_for_scene(name, frames) steps:WaitForScene(name, frames or 0) end
         function click(path, frames) steps:Click(path, frames or 0) end
+        function swipe(path, dx, dy, frames) steps:Swipe(path, dx, dy, frames or 0) end
         function text_of(path, frames) return steps:TextOf(path, frames or 0) end
         function wait_for_text(path, text, frames) steps:WaitForText(path, text, frames or 0) end
         function type_text(text) steps:Type(text) end

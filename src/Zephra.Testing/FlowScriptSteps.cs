@@ -34,6 +34,9 @@ public sealed class FlowScriptSteps
 
     public void Click(string path, int frames) => Step("click " + path, () => _flow.Click(path, Budget(frames)));
 
+    public void Swipe(string path, double dx, double dy, int frames) =>
+        Step(string.Create(CultureInfo.InvariantCulture, $"swipe {path} by ({dx}, {dy})"), () => _flow.Drag(path, new System.Numerics.Vector2((float)dx, (float)dy), Budget(frames)));
+
     public string TextOf(string path, int frames)
     {
         var text = "";

@@ -129,6 +129,51 @@ public sealed class GameFlow : IDisposable
         LastStepFrames = 3;
     }
 
+    /// <summary>Swipes from the middle of the part at <paramref name="path"/> ("Window/child/...") by <paramref name="by"/> screen pixels, once it is there.</summary>
+    public void Drag(string path, Vector2 by, int? frames = null)
+    {
+        RectTransform? target = null;
+        Until("swipe " + path, path, () =>
+        {
+            var why = Locate(path, out var found);
+            if (why is not null)
+                return why;
+            target = found!.RectTransform;
+            return target is null ? "it has no rectangle to swipe" : null;
+        }, frames);
+        var waited = LastStepFrames;
+        Drag(target!, by);
+        LastStepFrames += waited;
+    }
+
+    /// <summary>
+    /// Drags with the mouse from the middle of <paramref name="target"/> by <paramref name="by"/> screen pixels
+    /// (y up), in <paramref name="steps"/> moves a frame apart: a swipe as the player makes it.
+    /// </summary>
+    public void Drag(RectTransform target, Vector2 by, int steps = 8)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentOutOfRangeException.ThrowIfLessThan(steps, 1);
+        Canvas.ForceUpdateCanvases();
+        var r = target.Rect;
+        var a = RectTransformUtility.LocalToScreenPoint(target, new Vector2(r.X, r.Y));
+        var b = RectTransformUtility.LocalToScreenPoint(target, new Vector2(r.XMax, r.YMax));
+        var start = (a + b) / 2;
+        Host.Input.MoveMouse(start.X, start.Y);
+        Frame();
+        Host.Input.PressMouse();
+        Frame();
+        for (var i = 1; i <= steps; i++)
+        {
+            var at = start + by * (i / (float)steps);
+            Host.Input.MoveMouse(at.X, at.Y);
+            Frame();
+        }
+        Host.Input.ReleaseMouse();
+        Frame();
+        LastStepFrames = steps + 3;
+    }
+
     /// <summary>The text shown by the part at <paramref name="path"/>, once there is one.</summary>
     public string TextOf(string path, int? frames = null)
     {

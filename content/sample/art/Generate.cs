@@ -70,6 +70,57 @@ Save("rarity.png", 192, 96, (x, y) =>
     return edge < 4 ? (r, g, b, (byte)255) : ((byte)0, (byte)0, (byte)0, (byte)0);
 });
 
+// The story window's pictures.
+// The tutorial hand: a round palm with a pointing finger to the left (the pointer mirrors it), dark rim.
+Save("hand.png", 64, 64, (x, y) =>
+{
+    var palm = Distance(x, y, 40, 36) - 16;
+    var finger = Capsule(x, y, 8, 22, 34, 22) - 6;
+    var thumb = Capsule(x, y, 30, 54, 38, 50) - 5;
+    var d = Math.Min(palm, Math.Min(finger, thumb));
+    if (d > 1)
+        return (0, 0, 0, 0);
+    return d > -2 ? ((byte)70, (byte)50, (byte)40, (byte)255) : ((byte)255, (byte)224, (byte)189, (byte)255);
+});
+
+// The tutorial arrow: a dashed band across the middle that fades in from its tail, for stretching along x.
+Save("arrow.png", 64, 64, (x, y) =>
+{
+    var band = Math.Abs(y - 31.5) < 5;
+    var dash = x % 16 < 11;
+    return band && dash ? ((byte)255, (byte)214, (byte)64, (byte)(120 + x * 2)) : ((byte)0, (byte)0, (byte)0, (byte)0);
+});
+
+// The floor to cut open: wooden planks with seams and grain.
+Save("floor.png", 128, 64, (x, y) =>
+{
+    var plank = y / 16;
+    var seam = y % 16 == 0 || (x + plank * 37) % 64 == 0;
+    var grain = (int)(12 * Math.Sin((x + plank * 17) * 0.21 + y * 0.9));
+    var r = (byte)Math.Clamp(150 + grain - plank * 6, 0, 255);
+    var g = (byte)Math.Clamp(100 + grain - plank * 5, 0, 255);
+    var b = (byte)Math.Clamp(60 + grain / 2, 0, 255);
+    return seam ? ((byte)80, (byte)50, (byte)30, (byte)255) : (r, g, b, (byte)255);
+});
+
+// The cover of a hidden character: an ink blot with soft edges.
+Save("cover.png", 32, 32, (x, y) =>
+{
+    var d = Distance(x, y, 15.5, 15.5);
+    var a = Math.Clamp((15 - d) * 80, 0, 255);
+    return ((byte)235, (byte)225, (byte)255, (byte)a);
+});
+
+static double Distance(double x, double y, double cx, double cy) => Math.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy));
+
+// Distance from (x, y) to the segment from (ax, ay) to (bx, by).
+static double Capsule(double x, double y, double ax, double ay, double bx, double by)
+{
+    var (dx, dy) = (bx - ax, by - ay);
+    var t = Math.Clamp(((x - ax) * dx + (y - ay) * dy) / (dx * dx + dy * dy), 0, 1);
+    return Distance(x, y, ax + t * dx, ay + t * dy);
+}
+
 void Save(string name, int width, int height, Func<int, int, (byte R, byte G, byte B, byte A)> pixel)
 {
     var rgba = new byte[width * height * 4];

@@ -21,6 +21,9 @@ public sealed class Scene
 
     public int Handle { get; }
 
+    /// <summary>The scene's place in the build's scene list (<see cref="SceneManager.SetBuildScenes"/>); -1 when the build doesn't list it.</summary>
+    public int BuildIndex => SceneManager.BuildIndexOf(Name);
+
     public bool IsLoaded { get; internal set; }
 
     public IReadOnlyList<SceneObject> RootObjects => _roots;

@@ -9,6 +9,7 @@ public static class SceneManager
     private static Scene? s_active;
     private static Scene? s_dontDestroy;
     private static readonly Stack<Scene> s_creationTargets = new();
+    private static string[] s_buildScenes = [];
 
     /// <summary>Raised after a scene was loaded (and populated).</summary>
     public static event Action<Scene, LoadSceneMode>? SceneLoaded;
@@ -17,6 +18,34 @@ public static class SceneManager
     public static event Action<Scene>? SceneUnloaded;
 
     public static IReadOnlyList<Scene> LoadedScenes => s_loaded;
+
+    /// <summary>The number of loaded scenes, without the kept-alive one.</summary>
+    public static int LoadedSceneCount => s_loaded.Count;
+
+    /// <summary>The loaded scene at <paramref name="index"/>, in loading order (0 to <see cref="LoadedSceneCount"/> − 1).</summary>
+    public static Scene GetSceneAt(int index)
+    {
+        if ((uint)index >= (uint)s_loaded.Count)
+            throw new ArgumentOutOfRangeException(nameof(index), $"There are {s_loaded.Count} loaded scenes; {index} is not one of them.");
+        return s_loaded[index];
+    }
+
+    /// <summary>The scenes the build ships, by name, in build order; a scene's build index is its place here.</summary>
+    public static IReadOnlyList<string> BuildScenes => s_buildScenes;
+
+    /// <summary>Names the build's scenes in order; names must be unique and not blank.</summary>
+    public static void SetBuildScenes(IEnumerable<string> names)
+    {
+        ArgumentNullException.ThrowIfNull(names);
+        var list = names.ToArray();
+        if (list.Any(string.IsNullOrWhiteSpace))
+            throw new ArgumentException("A build scene needs a name.", nameof(names));
+        if (list.Distinct(StringComparer.Ordinal).Count() != list.Length)
+            throw new ArgumentException("The build names a scene twice.", nameof(names));
+        s_buildScenes = list;
+    }
+
+    public static int BuildIndexOf(string sceneName) => Array.IndexOf(s_buildScenes, sceneName);
 
     /// <summary>The scene new objects go to; made on first use when nothing is loaded.</summary>
     public static Scene ActiveScene
@@ -93,6 +122,33 @@ public static class SceneManager
         if (s_active == scene)
             s_active = s_loaded.FirstOrDefault();
         SceneUnloaded?.Invoke(scene);
+    }
+
+    /// <summary>
+    /// Unloads <paramref name="scene"/> in the next frame; the operation is done once it is gone. A scene the
+    /// asset system loaded goes through it, so that its handle and what it held are given back too.
+    /// </summary>
+    public static SceneUnloadOperation UnloadSceneAsync(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var op = new SceneUnloadOperation(scene);
+        if (!scene.IsLoaded || scene == s_dontDestroy)
+        {
+            op.Finish(false);
+            return op;
+        }
+        if (AssetSystem.SceneHandleOf(scene) is { } handle)
+        {
+            AssetSystem.UnloadSceneAsync(handle).Completed += h => op.Finish(h.Status == AssetStatus.Succeeded);
+            return op;
+        }
+        MainThread.Post(() =>
+        {
+            var wasLoaded = scene.IsLoaded;
+            UnloadScene(scene);
+            op.Finish(wasLoaded);
+        });
+        return op;
     }
 
     public static Scene? GetSceneByName(string name) => s_loaded.FirstOrDefault(s => s.Name == name);
@@ -194,6 +250,7 @@ public static class SceneManager
         s_active = null;
         s_dontDestroy = null;
         s_creationTargets.Clear();
+        s_buildScenes = [];
         SceneLoaded = null;
         SceneUnloaded = null;
     }

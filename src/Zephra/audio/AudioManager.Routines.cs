@@ -55,7 +55,8 @@ public sealed partial class AudioManager
 
     /// <summary>
     /// Lowers the music from initVolume to initVolume × avoidValue at 1 / avoidTime per second, then brings it
-    /// back twice as fast. Several at once each set the volume; the last one in a frame wins.
+    /// back twice as fast. Several at once each set the volume; the last one in a frame wins. A music volume
+    /// set meanwhile is a ceiling and what the music comes back to, so a duck never undoes the player's setting.
     /// </summary>
     private IEnumerator AudioSourceAvoid(AudioAvoid avoid)
     {
@@ -70,22 +71,25 @@ public sealed partial class AudioManager
         while (level > target && Alive(source))
         {
             level -= Time.DeltaTime * rate;
-            source.volume = Heard(SettingAudioBtnType.Music, level);
+            source.volume = Ducked(level);
             yield return null;
         }
         if (!Alive(source))
             yield break;
-        source.volume = Heard(SettingAudioBtnType.Music, target);
+        source.volume = Ducked(target);
         while (Alive(source))
         {
             level += 2f * Time.DeltaTime * rate;
             if (level >= avoid.initVolume)
             {
-                source.volume = Heard(SettingAudioBtnType.Music, avoid.initVolume);
+                source.volume = Heard(SettingAudioBtnType.Music, SoundSetting.BGMVolume);
                 yield break;
             }
-            source.volume = Heard(SettingAudioBtnType.Music, level);
+            source.volume = Ducked(level);
             yield return null;
         }
     }
+
+    /// <summary>The ducked music volume: the duck's level, never above the music volume set now.</summary>
+    private float Ducked(float level) => Heard(SettingAudioBtnType.Music, Math.Min(level, SoundSetting.BGMVolume));
 }

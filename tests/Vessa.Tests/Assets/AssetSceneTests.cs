@@ -54,6 +54,26 @@ public class AssetSceneTests : AssetTest
     }
 
     [Fact]
+    public void An_unload_by_scene_of_a_keyed_scene_goes_through_the_asset_system_and_gives_its_handle_back()
+    {
+        var town = AssetSystem.LoadSceneAsync(Town);
+        Assert.True(StepUntilDone(town));
+        var village = AssetSystem.LoadSceneAsync(Village, LoadSceneMode.Additive);
+        Assert.True(StepUntilDone(village));
+        var scene = village.Result!;
+
+        var unload = SceneManager.UnloadSceneAsync(scene);
+        Assert.False(unload.IsDone);
+        Host.Step();
+
+        Assert.True(unload.IsDone && unload.Unloaded);
+        Assert.False(scene.IsLoaded);
+        Assert.False(village.IsValid);
+        Assert.Null(AssetSystem.SceneHandleOf(scene));
+        Assert.Equal(1, References(Icon, typeof(Sprite)));
+    }
+
+    [Fact]
     public void A_single_load_releases_the_scenes_it_replaced_and_what_they_held()
     {
         var village = AssetSystem.LoadSceneAsync(Village);

@@ -54,6 +54,9 @@ public sealed class GameDriver : IDisposable
     /// <summary>Presses whatever lies under the middle of <paramref name="target"/> with the mouse.</summary>
     public void Press(RectTransform target) => Flow.Click(target);
 
+    /// <summary>Swipes from the middle of <paramref name="target"/> by <paramref name="by"/> screen pixels (y up).</summary>
+    public void Swipe(RectTransform target, System.Numerics.Vector2 by) => Flow.Drag(target, by);
+
     public void Dispose() => Flow.Dispose();
 
     /// <summary>The game server the sample package logs in to.</summary>
@@ -66,13 +69,15 @@ public sealed class GameDriver : IDisposable
         return package;
     }
 
-    /// <summary>Packs a content source into a package folder (and a content-server folder when given).</summary>
+    /// <summary>Packs a content source into a package folder (and a content-server folder when given), pointed at no content server.</summary>
     public static string Pack(string source, string package, string? server = null)
     {
         var error = new StringWriter();
         var code = Packer.Run(new PackOptions(source, package, server), new StringWriter(), error);
         if (code != Packer.Succeeded)
             throw new InvalidOperationException($"{source} didn't pack: {error}");
+        // Tests that want a content server set their own address afterwards.
+        NoContentServer.Apply(package);
         return package;
     }
 

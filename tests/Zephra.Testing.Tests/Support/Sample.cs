@@ -38,6 +38,7 @@ public static class Sample
     {
         var error = new StringWriter();
         Assert.True(Packer.Run(new PackOptions(source, package), new StringWriter(), error) == Packer.Succeeded, error.ToString());
+        NoContentServer.Apply(package);
         return package;
     }
 }

@@ -51,6 +51,21 @@ public sealed class AudioFaultTests : AudioTest
     }
 
     [Fact]
+    public void A_music_volume_set_while_an_effect_ducks_the_music_is_the_one_the_music_comes_back_to()
+    {
+        Audio.PlayBGM(Cached(Theme));
+        Host.Step(10);
+        Audio.PlayEffect(Cached(Tick));  // ducks for 1 s
+        Host.Step(20);
+
+        AudioManager.SetMusicVolume(0.2f);
+        Host.Step(60);
+
+        Assert.Equal(0.2f, Music.volume, 3);
+        Assert.Equal(0.1f, LevelAfter(), 3);
+    }
+
+    [Fact]
     public void Starting_vibration_twice_runs_one_cycle_that_counts_at_its_own_pace_and_ends()
     {
         var vibrate = VibrateManger.Get();

@@ -4,7 +4,7 @@ local MainScene = {
     windows = { "MainWindow" },
 }
 
-function MainScene:OnEnter()
+function MainScene.OnEnter(_)
     Sound.Music(Sound.MUSIC_HOME)
 end
 

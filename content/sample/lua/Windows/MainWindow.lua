@@ -45,6 +45,11 @@ function MainWindow:OnCreated()
     buttons.CardsButton.onClick:AddListener(function()
         UIManager.OpenWindow("CardWindow")
     end)
+    -- The story (Windows/StoryWindow.lua) takes the screen; its back button brings home back.
+    buttons.StoryButton.onClick:AddListener(function()
+        UIManager.OpenWindow("StoryWindow")
+        UIManager.CloseWindow(self.name)
+    end)
     RewardButton.Bind(self)
 end
 

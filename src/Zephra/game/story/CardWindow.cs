@@ -11,9 +11,10 @@ namespace AVG;
 public class CardWindow : LuaWindow
 {
     public const string path = "Panel/Background/";
-    private const string HomeWindowName = "HomeWindow";
-
     public Button? backButton;
+
+    /// <summary>The window the back button opens; a template names its own home here.</summary>
+    public string homeWindow = "HomeWindow";
 
     private Action? _onBack;
 
@@ -39,7 +40,7 @@ public class CardWindow : LuaWindow
 
     private void OnBackClicked()
     {
-        WindowManager.GetCurrent()?.Open(HomeWindowName, null);
+        WindowManager.GetCurrent()?.Open(homeWindow, null);
         Close();
     }
 }
