@@ -9,7 +9,7 @@ set -euo pipefail
 source "$(dirname "${BASH_SOURCE[0]}")/lib/setup.sh"
 
 ensure_dotnet
-ensure_packages "${font_packages[@]}" "${video_packages[@]}"
+ensure_packages "${font_packages[@]}" "${video_packages[@]}" "${physics_packages[@]}"
 # The workspace mode (--workspace) lints the scripts it reloads with luacheck.
 ensure_packages lua-check
 headless=0 frames=0 screenshot=0 package=0 workspace=0

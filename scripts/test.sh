@@ -7,6 +7,7 @@ source "$(dirname "${BASH_SOURCE[0]}")/lib/setup.sh"
 ensure_dotnet || exit 1
 # The windowed smoke tests run the client under Xvfb and click in it; the hot update is also tested against nginx.
 ensure_packages "${window_packages[@]}" "${font_packages[@]}" "${video_packages[@]}" "${test_packages[@]}" "${server_packages[@]}" || exit 1
+ensure_packages "${physics_packages[@]}" || exit 1
 # The hot reload tests lint with the real luacheck.
 ensure_packages lua-check || exit 1
 

@@ -13,6 +13,9 @@ font_packages=(fontconfig fonts-wqy-microhei)
 # Video: the packer makes the sample's films with ffmpeg, and the client decodes them with it (and ffprobe).
 video_packages=(ffmpeg)
 
+# The physics world runs on the Open Dynamics Engine, loaded at run time.
+physics_packages=(libode8)
+
 # An end-to-end test serves the content-server folder from nginx, which it starts and stops itself.
 server_packages=(nginx)
 # The tests click in the window under Xvfb with this.

@@ -5,10 +5,13 @@ namespace Vessa.Raylib;
 
 /// <summary>
 /// Draws what the cameras see, camera by camera in depth order: each clears as its flags say, then draws its
-/// sprites in world space through its own view and projection (both sides of a sprite show).
+/// meshes and trails with depth, then its sprites in world space through its own view and projection (both
+/// sides of a sprite show).
 /// </summary>
 public sealed class WorldPainter(GpuTextureCache textures)
 {
+    private readonly MeshPainter _meshes = new(textures);
+
     public SceneDrawList List { get; } = new();
 
     public void Draw(int screenWidth, int screenHeight)
@@ -24,6 +27,10 @@ public sealed class WorldPainter(GpuTextureCache textures)
                 Rlgl.DrawRenderBatchActive();
                 Raylib_cs.Raylib.ClearBackground(RaylibColors.From(camera.Camera.backgroundColor));
             }
+            var meshes = List.MeshesOf(camera);
+            var trails = List.TrailsOf(camera);
+            if (meshes.Length > 0 || trails.Length > 0)
+                _meshes.Draw(meshes, trails, List.Light, camera.ViewProjection);
             var sprites = List.SpritesOf(camera);
             if (sprites.Length > 0)
                 DrawSprites(sprites, camera.ViewProjection);

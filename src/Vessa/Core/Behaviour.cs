@@ -43,6 +43,15 @@ public abstract class Behaviour : Component
     protected internal virtual void OnDestroy() { }
     protected internal virtual void OnAppPause(bool paused) { }
 
+    // Contact messages of the physics world, after the fixed step in which they happened: a collider of
+    // this object (or of its body) began, went on, or stopped touching another.
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected internal virtual void OnCollisionStay(Collision collision) { }
+    protected internal virtual void OnCollisionExit(Collision collision) { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+
     // Mouse events on this object's colliders (see MouseEvents): the left button pressed over one, held
     // after that press (each later frame, wherever the pointer is), released after that press, and the
     // pointer coming onto or leaving the object.

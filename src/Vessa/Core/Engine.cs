@@ -2,9 +2,9 @@ namespace Vessa;
 
 /// <summary>
 /// The engine's frame loop and life-cycle bookkeeping. A frame runs, in order: input, queued main-thread
-/// work, fixed steps, mouse events on colliders, per-frame updates, routines, after-frame updates,
-/// end-of-frame routines, then the destruction of objects marked during the frame. Drawing follows, done by
-/// the host.
+/// work, fixed steps (each followed by the physics step and its contact messages), mouse events on
+/// colliders, per-frame updates, routines, after-frame updates, end-of-frame routines, then the destruction
+/// of objects marked during the frame. Drawing follows, done by the host.
 /// </summary>
 public static class Engine
 {
@@ -329,6 +329,7 @@ public static class Engine
             {
                 s_fixedAccumulator -= step;
                 ForEachStarted(static b => b.OnFixedUpdate());
+                Physics.Simulate(step);
             }
         }
         finally

@@ -8,6 +8,20 @@ public sealed class BoxCollider : Collider
     public Vector3 center;
     public Vector3 size = Vector3.One;
 
+    private Vector3 _madeLengths;
+
+    internal override Vector3 LocalCenter => center;
+
+    internal Vector3 Lengths(Vector3 scale) => Vector3.Max(Vector3.Abs(size * scale), new Vector3(1e-4f));
+
+    internal override IntPtr CreateGeom(IntPtr space, Vector3 scale)
+    {
+        _madeLengths = Lengths(scale);
+        return Ode.OdeNative.dCreateBox(space, _madeLengths.X, _madeLengths.Y, _madeLengths.Z);
+    }
+
+    internal override bool ShapeChanged(Vector3 scale) => Lengths(scale) != _madeLengths;
+
     public override bool Raycast(Ray ray, float maxDistance, out RaycastHit hit)
     {
         hit = default;

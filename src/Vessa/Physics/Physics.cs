@@ -3,9 +3,10 @@ using System.Numerics;
 namespace Vessa;
 
 /// <summary>
-/// Casts against the enabled 3D colliders on active objects, by plain geometry (nothing moves under forces
-/// here). A cast skips the colliders it starts inside, and every collider of <c>ignore</c> and its
-/// descendants (the caster's own). Main thread only.
+/// Casts against the enabled 3D colliders on active objects, by plain geometry. A cast skips the colliders
+/// it starts inside, and every collider of <c>ignore</c> and its descendants (the caster's own). The physics
+/// world (<see cref="Rigidbody"/>) starts with the first enabled body and then takes in every enabled
+/// collider; it steps after the behaviours' fixed updates. Main thread only.
 /// </summary>
 public static class Physics
 {
@@ -13,6 +14,12 @@ public static class Physics
     public const int DefaultRaycastLayers = ~(1 << 2);
 
     private static readonly List<Collider> s_colliders = [];
+    private static bool s_worldUnavailable;
+
+    public static Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>The physics world, once a body has asked for it and the engine library is there.</summary>
+    internal static PhysicsWorld? World { get; private set; }
 
     /// <summary>The nearest collider on the layers of <paramref name="layerMask"/> within <paramref name="maxDistance"/> along the ray.</summary>
     public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, Transform? ignore = null)
@@ -45,11 +52,60 @@ public static class Physics
     {
         if (!s_colliders.Contains(collider))
             s_colliders.Add(collider);
+        World?.AddCollider(collider);
     }
 
-    internal static void Unregister(Collider collider) => s_colliders.Remove(collider);
+    internal static void Unregister(Collider collider)
+    {
+        s_colliders.Remove(collider);
+        World?.RemoveCollider(collider);
+    }
 
-    internal static void Reset() => s_colliders.Clear();
+    internal static void AddBody(Rigidbody body)
+    {
+        if (World is null && !s_worldUnavailable)
+        {
+            World = PhysicsWorld.TryCreate(out var failure);
+            if (World is null)
+            {
+                s_worldUnavailable = true;
+                EngineConsole.Warning($"Physics: the Open Dynamics Engine is not available ({failure}); bodies will not move. Install the Debian package libode8.");
+                return;
+            }
+            foreach (var c in s_colliders)
+                World.AddCollider(c);
+        }
+        World?.AddBody(body);
+    }
+
+    internal static void RemoveBody(Rigidbody body) => World?.RemoveBody(body);
+
+    /// <summary>The nearest enabled body on the collider's object or above it.</summary>
+    internal static Rigidbody? BodyOf(Collider collider)
+    {
+        for (Transform? t = collider.Transform; t is not null; t = t.Parent)
+        {
+            var components = t.SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Rigidbody { IsActiveAndEnabled: true } rb)
+                    return rb;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>One physics step and its messages, when the world is in use.</summary>
+    internal static void Simulate(float seconds) => World?.Step(seconds);
+
+    internal static void Reset()
+    {
+        s_colliders.Clear();
+        World?.Dispose();
+        World = null;
+        s_worldUnavailable = false;
+        Gravity = new Vector3(0f, -9.81f, 0f);
+    }
 
     internal static int ColliderCount => s_colliders.Count;
 }

@@ -3,11 +3,13 @@ using System.Numerics;
 namespace Vessa;
 
 /// <summary>
-/// Draws its object's mesh with a material. The one mesh this engine draws is a flat card: a rectangle of
-/// <see cref="size"/> local units centred on the object, with texture coordinates 0..1 across it, so the
-/// material's main texture shows through its offset and scale. The tint is the material's colour, its alpha
-/// multiplied by the material's "_Alpha" when it has one. Ordered with the sprites (sorting layer, sorting
-/// order, farther first).
+/// Draws its object's mesh with a material. With a <see cref="MeshFilter"/> that holds a mesh (its own or a
+/// built-in shape), that mesh is drawn with depth under the object's transform, lit by the scene's
+/// directional light, before the sprites. Without one it is a flat card: a rectangle of <see cref="size"/>
+/// local units centred on the object, with texture coordinates 0..1 across it, so the material's main
+/// texture shows through its offset and scale, ordered with the sprites (sorting layer, sorting order,
+/// farther first). The tint is the material's colour, its alpha multiplied by the material's "_Alpha" when
+/// it has one; a mesh without a material is white.
 /// </summary>
 public sealed class MeshRenderer : Renderer
 {
@@ -46,16 +48,39 @@ public sealed class MeshRenderer : Renderer
 
     public int sortingLayerID => SortingLayers.IndexOf(sortingLayerName);
 
+    /// <summary>The mesh of the object's filter, or null when it has none with triangles (then it is a card).</summary>
+    public Mesh? DrawnMesh =>
+        SceneObject.GetComponent<MeshFilter>()?.SharedMesh is { IsAlive: true, TriangleCount: > 0 } m ? m : null;
+
+    public Color Color => sharedMaterial is { IsAlive: true } m ? Tint(m) : Color.White;
+
+    public Texture2D? Texture => sharedMaterial is { IsAlive: true, mainTexture: { IsAlive: true } t } ? t : null;
+
+    /// <summary>What a host needs to draw its mesh this frame; false for a card or when there is nothing to draw.</summary>
+    public bool TryGetDraw(out MeshDraw draw)
+    {
+        draw = default;
+        var mesh = DrawnMesh;
+        if (mesh is null)
+            return false;
+        var color = Color;
+        if (color.A <= 0f)
+            return false;
+        draw = new MeshDraw(this, mesh, Transform.LocalToWorldMatrix, color, Texture);
+        return true;
+    }
+
+    private static Color Tint(Material m) =>
+        m.Properties.Has(AlphaProperty) ? m.color with { A = m.color.A * m.GetFloat(AlphaProperty) } : m.color;
+
     /// <summary>The card's corners in world space and the part of the texture it shows; false when there is nothing to draw.</summary>
     public bool TryGetQuad(out SpriteQuad quad)
     {
         quad = default;
         var m = sharedMaterial;
-        if (m is not { IsAlive: true } || m.mainTexture is not { IsAlive: true } texture)
+        if (m is not { IsAlive: true } || m.mainTexture is not { IsAlive: true } texture || DrawnMesh is not null)
             return false;
-        var tint = m.color;
-        if (m.Properties.Has(AlphaProperty))
-            tint = tint with { A = tint.A * m.GetFloat(AlphaProperty) };
+        var tint = Tint(m);
         if (tint.A <= 0f)
             return false;
         var offset = m.mainTextureOffset;

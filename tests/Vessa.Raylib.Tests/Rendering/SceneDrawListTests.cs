@@ -142,4 +142,85 @@ public class SceneDrawListTests : RenderingTest
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(50, _list.SpritesOf(_list.Cameras[1]).Length);
     }
+
+    [Fact]
+    public void Meshes_are_listed_per_camera_with_their_material_and_the_first_directional_light_lights_them()
+    {
+        Layers.Define("character", 8);
+        var camera = MakeCamera("camera", orthographic: false);
+        camera.cullingMask = ~Layers.GetMask("character");
+        var mesh = new Mesh("tri");
+        mesh.SetVertices([Vector3.Zero, Vector3.UnitY, Vector3.UnitX]);
+        mesh.SetTriangles([0, 1, 2]);
+        var texture = new Texture2D(2, 2, "road");
+        var material = new Material { color = new Color(1f, 0f, 0f), mainTexture = texture };
+        MeshRenderer Make(string name, Mesh? m, Material? mat = null)
+        {
+            var o = new SceneObject(name);
+            o.AddComponent<MeshFilter>().mesh = m;
+            var r = o.AddComponent<MeshRenderer>();
+            r.sharedMaterial = mat;
+            return r;
+        }
+        Make("plain", mesh).Transform.Position = new Vector3(1, 2, 3);
+        Make("red", mesh, material);
+        Make("empty", new Mesh());
+        Make("none", null);
+        Make("hidden", mesh).SceneObject.Layer = Layers.NameToLayer("character");
+        Make("off", mesh).Enabled = false;
+        var spot = new SceneObject("spot").AddComponent<Light>();
+        spot.type = LightType.Point;
+        var sun = new SceneObject("sun").AddComponent<Light>();
+        sun.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+        sun.intensity = 0.8f;
+
+        Build();
+
+        var meshes = _list.MeshesOf(_list.Cameras[0]).ToArray();
+        Assert.Equal(["plain", "red"], meshes.Select(m => m.Renderer.Name));
+        Assert.Equal(new Vector3(1, 2, 3), meshes[0].LocalToWorld.Translation);
+        Assert.Equal((Color.White, (Texture2D?)null), (meshes[0].Color, meshes[0].Texture));
+        Assert.Equal((material.color, (Texture2D?)texture), (meshes[1].Color, meshes[1].Texture));
+        Assert.True(Vector3.Distance(-Vector3.UnitY, _list.Light.Direction) < 1e-5f);
+        Assert.Equal(0.8f, _list.Light.Intensity);
+
+        sun.Enabled = false;
+        Build();
+        Assert.Equal(SceneLight.Default, _list.Light);
+    }
+
+    [Fact]
+    public void A_box_of_the_built_in_cube_is_drawn_at_its_scale_and_trails_with_two_points_are_listed()
+    {
+        MakeCamera("camera", orthographic: false);
+        var box = new SceneObject("box");
+        box.AddComponent<MeshFilter>().primitive = PrimitiveMesh.Cube;
+        box.AddComponent<MeshRenderer>();
+        box.Transform.LocalScale = new Vector3(2f, 1f, 4f);
+        var wheel = new SceneObject("wheel").AddComponent<TrailRenderer>();
+        var idle = new SceneObject("idle").AddComponent<TrailRenderer>();
+        var host = new HeadlessHost();
+        host.Step(1);
+        wheel.Transform.Position = new Vector3(0f, 0f, 1f);
+        host.Step(1);
+
+        Build();
+
+        var meshes = _list.MeshesOf(_list.Cameras[0]).ToArray();
+        var cube = Assert.Single(meshes).Mesh;
+        Assert.Same(Primitives.Cube, cube);
+        Assert.Equal((24, 12), (cube.VertexCount, cube.TriangleCount));
+        Assert.Equal(new Vector3(-0.5f), cube.Bounds.Min);
+        Assert.Equal(new Vector3(2f, 1f, 4f), Vector3.Transform(new Vector3(0.5f), meshes[0].LocalToWorld) * 2f);
+        // Every face's normal points out of the box, as the triangles wind.
+        var v = cube.Vertices;
+        var t = cube.Triangles;
+        for (var i = 0; i < t.Length; i += 3)
+        {
+            var n = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
+            Assert.True(Vector3.Dot(n, v[t[i]]) > 0f, $"triangle {i / 3} faces inward");
+        }
+        Assert.Equal([wheel], _list.TrailsOf(_list.Cameras[0]).ToArray());
+        Assert.Equal(1, idle.PointCount);
+    }
 }

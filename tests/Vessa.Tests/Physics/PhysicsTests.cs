@@ -109,4 +109,32 @@ public sealed class PhysicsTests : EngineTest
         Assert.False(Physics.Raycast(Vector3.Zero, Vector3.Zero, out _));
         Assert.False(Physics.Linecast(Vector3.Zero, Vector3.Zero, out _));
     }
+
+    [Fact]
+    public void Casts_hit_spheres_and_the_triangles_of_mesh_colliders_by_geometry()
+    {
+        var ball = new SceneObject("ball");
+        ball.Transform.Position = new Vector3(0, 1, 5);
+        ball.Transform.LocalScale = new Vector3(2, 2, 2);
+        ball.AddComponent<SphereCollider>().radius = 0.5f; // 1 across the scale
+        var mesh = new Mesh();
+        mesh.SetVertices([new(-1, 0, -1), new(-1, 0, 1), new(1, 0, 1), new(1, 0, -1)]);
+        mesh.SetTriangles([0, 1, 2, 0, 2, 3]);
+        var floor = new SceneObject("floor");
+        floor.Transform.Position = new Vector3(10, -2, 0);
+        floor.Transform.LocalScale = new Vector3(3, 1, 3);
+        floor.AddComponent<MeshCollider>().sharedMesh = mesh;
+
+        Assert.True(Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out var hit));
+        Assert.Equal(("ball", 4f), (hit.Collider!.Name, MathF.Round(hit.Distance, 4)));
+        Assert.True(Vector3.Distance(-Vector3.UnitZ, hit.Normal) < 1e-5f);
+        Assert.False(Physics.Raycast(new Vector3(0, 1, 5), Vector3.UnitZ, out _)); // starts inside
+
+        Assert.True(Physics.Raycast(new Vector3(12.5f, 3, 2.5f), -Vector3.UnitY, out hit));
+        Assert.Equal(("floor", 5f), (hit.Collider!.Name, MathF.Round(hit.Distance, 4)));
+        Assert.True(Vector3.Distance(Vector3.UnitY, hit.Normal) < 1e-5f);
+        Assert.False(Physics.Raycast(new Vector3(13.5f, 3, 0), -Vector3.UnitY, out _)); // beyond the scaled edge
+        Assert.True(Physics.Raycast(new Vector3(10, -5, 0), Vector3.UnitY, out hit)); // from below too
+        Assert.True(Vector3.Distance(-Vector3.UnitY, hit.Normal) < 1e-5f);
+    }
 }
