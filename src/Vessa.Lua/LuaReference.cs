@@ -18,6 +18,9 @@ public abstract class LuaReference : IDisposable
     /// <summary>False once disposed, or once its state is gone.</summary>
     public bool IsAlive => _reference > 0 && _owner is { IsDisposed: false };
 
+    /// <summary>Whether this reference was made by <paramref name="state"/> (a host that replaced its state holds one of the old).</summary>
+    public bool BelongsTo(LuaState? state) => state is not null && ReferenceEquals(_owner, state);
+
     internal LuaState Owner => _owner ?? throw new ObjectDisposedException(GetType().Name);
 
     internal void Attach(LuaState owner, int reference)

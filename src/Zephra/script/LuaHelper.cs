@@ -14,21 +14,24 @@ public static partial class LuaHelper
 
     /// <summary>
     /// The scripts' "Event.Brocast", found on first use and kept. Looked for again while it can't be found
-    /// (no environment yet, or no such function), and once the environment it was found in is gone.
+    /// (no environment yet, or no such function), and once the environment it was found in is gone or is
+    /// no longer the current one.
     /// </summary>
     public static LuaFunction? EventFunc
     {
         get
         {
+            var env = LuaManager.GetCurrent()?.GetEnv();
             var held = _eventFunc;
             if (held is not null)
             {
-                if (held.IsAlive)
+                // One of a state that is still running but no longer the scripts' (a game started again in
+                // the same process) would raise the events in the old game.
+                if (held.IsAlive && held.BelongsTo(env?.GetImplCore()))
                     return held;
                 held.Dispose();
                 _eventFunc = null;
             }
-            var env = LuaManager.GetCurrent()?.GetEnv();
             if (env is null)
                 return null;
             _eventFunc = env.GetFunction(EventFunctionName, true);

@@ -51,8 +51,10 @@ public sealed class SampleContentTests : EngineTest
                 continue;
             }
             var root = ObjectDocument.Parse(bytes, entry.Key).Build().Root;
-            // The window's object carries its name, and every control its script binds is set.
+            // A template's object carries its name; a window's also binds every control its script uses.
             Assert.Equal(Path.GetFileNameWithoutExtension(entry.Key), root.Name);
+            if (!entry.Key.StartsWith(WindowManager.kWindowLoadPath, StringComparison.Ordinal))
+                continue;
             var components = root.GetComponent<LuaComponents>();
             Assert.True(components is not null, entry.Key + " has no LuaComponents");
             foreach (var (kind, list) in components.GetComponentsDict())

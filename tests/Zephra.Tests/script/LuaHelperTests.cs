@@ -165,6 +165,25 @@ public sealed class LuaHelperTests : ScriptHostTest
     }
 
     [Fact]
+    public void Events_reach_the_scripts_of_a_game_started_again_not_those_of_the_state_left_behind()
+    {
+        StartScripts(("Main", Brocast));
+        Initialize();
+        LuaHelper.SendEvent("FIRST");
+        var first = Env;
+        // The game's manager goes and a new one starts the scripts again; the first state is left open.
+        Vessa.EngineObject.DestroyImmediate(Manager.SceneObject);
+        Initialize();
+        Assert.NotSame(first, Env);
+
+        LuaHelper.SendEvent("SECOND");
+
+        Assert.Equal("SECOND", Env.DoString("return heard[1]")[0]);
+        Assert.Equal(1, Convert.ToInt32(first.DoString("return #heard")[0]));
+        first.Dispose();
+    }
+
+    [Fact]
     public void The_installed_script_caller_finds_calls_and_raises_through_the_helper()
     {
         StartScripts(("Main", Brocast + "\nUIManager = { GetMultilingualeStr = function(i) return 'text ' .. i end }"));

@@ -50,6 +50,9 @@ function MainWindow:OnCreated()
         UIManager.OpenWindow("StoryWindow")
         UIManager.CloseWindow(self.name)
     end)
+    buttons.CompanyButton.onClick:AddListener(function()
+        SceneManager.Enter("SimGameScene")
+    end)
     RewardButton.Bind(self)
 end
 
