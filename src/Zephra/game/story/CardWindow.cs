@@ -1,46 +1,6 @@
-using Vessa;
-using Vessa.UI;
-using ZephraEngine;
-
 namespace AVG;
 
-/// <summary>
-/// The card screen. Its back button leads home; the rest of the screen (the ring, the cards and the picker)
-/// is the window's script's, to which the life-cycle is forwarded as for any script window.
-/// </summary>
-public class CardWindow : LuaWindow
+/// <summary>The card screen: back leads home; the ring, the cards and the picker are the window's script's.</summary>
+public class CardWindow : BackHomeWindow
 {
-    public const string path = "Panel/Background/";
-    public Button? backButton;
-
-    /// <summary>The window the back button opens; a template names its own home here.</summary>
-    public string homeWindow = "HomeWindow";
-
-    private Action? _onBack;
-
-    public override void Initialize()
-    {
-        backButton = Transform.Find(path + "Up/BackButton")?.SceneObject.GetComponent<Button>();
-        base.Initialize();
-    }
-
-    public override void OnOpened()
-    {
-        base.OnOpened();
-        _onBack ??= OnBackClicked;
-        backButton?.onClick.AddListener(_onBack);
-    }
-
-    public override void OnClosed()
-    {
-        if (_onBack is not null)
-            backButton?.onClick.RemoveListener(_onBack);
-        base.OnClosed();
-    }
-
-    private void OnBackClicked()
-    {
-        WindowManager.GetCurrent()?.Open(homeWindow, null);
-        Close();
-    }
 }
