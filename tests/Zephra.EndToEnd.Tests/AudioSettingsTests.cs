@@ -30,7 +30,7 @@ public sealed class AudioSettingsTests : IDisposable
         {
             var heard = WavFileAudioDevice.Open(heardPath);
             game.Host.Audio = heard;
-            EnterMainScene(game);
+            game.BootToHome();
             game.WaitFor("the music", () => AudioManager.GetCurrent()?.SoundObjects.SoundBGMObj.isPlaying == true);
             game.Host.Step(30);
 
@@ -60,7 +60,7 @@ public sealed class AudioSettingsTests : IDisposable
 
         using (var game = new GameDriver(dataFolder: _data))
         {
-            EnterMainScene(game);
+            game.BootToHome();
             Assert.Equal(chosen, AudioManager.MusicVolume);
             Assert.False(AudioManager.CVSwitch);
             game.Press("MainWindow", "SettingsButton");
@@ -68,16 +68,6 @@ public sealed class AudioSettingsTests : IDisposable
             Assert.Equal(chosen, game.Part<Slider>("SettingsWindow", "Panel/MusicSlider").value, 3);
             Assert.Equal("关 off", game.Part<Text>("SettingsWindow", "Panel/VoiceSwitch/VoiceSwitchLabel").text);
         }
-    }
-
-    private static void EnterMainScene(GameDriver game)
-    {
-        game.Boot();
-        game.WaitForScene("LoginScene");
-        game.WaitForWindow("LoginWindow");
-        game.Press("LoginWindow", "StartButton");
-        game.WaitForScene("MainScene");
-        game.WaitForWindow("MainWindow");
     }
 
     /// <summary>Presses a control with the mouse at a fraction of its width, half way up.</summary>

@@ -16,12 +16,7 @@ public sealed class CardWindowTests : IDisposable
     [Fact]
     public void From_home_the_player_swipes_the_ring_plays_a_card_on_a_slot_picks_in_the_list_and_goes_back()
     {
-        _game.Boot();
-        _game.WaitForScene("LoginScene");
-        _game.WaitForWindow("LoginWindow");
-        _game.Press("LoginWindow", "StartButton");
-        _game.WaitForScene("MainScene");
-        _game.WaitForWindow("MainWindow");
+        _game.BootToHome();
 
         _game.Press("MainWindow", "CardsButton");
         _game.WaitForWindow(Cards);

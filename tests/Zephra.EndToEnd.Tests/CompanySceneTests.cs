@@ -137,12 +137,7 @@ public sealed class CompanySceneTests : IDisposable
 
     private void EnterCompany()
     {
-        _game.Boot();
-        _game.WaitForScene("LoginScene");
-        _game.WaitForWindow("LoginWindow");
-        _game.Press("LoginWindow", "StartButton");
-        _game.WaitForScene("MainScene");
-        _game.WaitForWindow("MainWindow");
+        _game.BootToHome();
         _logAtEntry = _game.Log.Count;
         _game.Press("MainWindow", "CompanyButton");
         _game.WaitForScene("SimGameScene");

@@ -19,12 +19,7 @@ public sealed class DrivingTests : IDisposable
     [Fact]
     public void From_home_the_player_counts_down_drives_the_road_to_the_win_with_the_button_and_exits_home()
     {
-        _game.Boot();
-        _game.WaitForScene("LoginScene");
-        _game.WaitForWindow("LoginWindow");
-        _game.Press("LoginWindow", "StartButton");
-        _game.WaitForScene("MainScene");
-        _game.WaitForWindow("MainWindow");
+        _game.BootToHome();
         _game.Press("MainWindow", "DriveButton");
         _game.WaitForScene("CarScene");
 
@@ -84,12 +79,7 @@ public sealed class DrivingTests : IDisposable
     [Fact]
     public void Driving_straight_on_past_the_first_corner_the_car_falls_and_comes_back_to_the_start_reading_zero()
     {
-        _game.Boot();
-        _game.WaitForScene("LoginScene");
-        _game.WaitForWindow("LoginWindow");
-        _game.Press("LoginWindow", "StartButton");
-        _game.WaitForScene("MainScene");
-        _game.WaitForWindow("MainWindow");
+        _game.BootToHome();
         _game.Press("MainWindow", "DriveButton");
         _game.WaitForScene("CarScene");
 

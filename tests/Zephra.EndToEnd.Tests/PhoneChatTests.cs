@@ -15,12 +15,7 @@ public sealed class PhoneChatTests : IDisposable
     [Fact]
     public void From_home_the_player_plays_the_phone_chat_to_its_end_choosing_answers_and_again_another_way()
     {
-        _game.Boot();
-        _game.WaitForScene("LoginScene");
-        _game.WaitForWindow("LoginWindow");
-        _game.Press("LoginWindow", "StartButton");
-        _game.WaitForScene("MainScene");
-        _game.WaitForWindow("MainWindow");
+        _game.BootToHome();
 
         _game.Press("MainWindow", "PhoneButton");
         _game.WaitForWindow(Phone);

@@ -28,7 +28,7 @@ public sealed class RewardVideoTests : IDisposable
     public void The_video_button_plays_the_video_to_its_end_and_the_home_window_shows_the_reward()
     {
         _game = new GameDriver(PackageWith(("adLoadDelayMs", 300), ("adVideoSeconds", 2)));
-        ReachHome();
+        _game.BootToHome();
 
         _game.Press("MainWindow", "VideoButton");
         WaitReal("the video window", () => SceneManager.FindFirst<LocalVideoWindow>() is not null);
@@ -52,7 +52,7 @@ public sealed class RewardVideoTests : IDisposable
     public void When_every_load_fails_the_button_tells_the_player_and_no_video_shows()
     {
         _game = new GameDriver(PackageWith(("adLoadDelayMs", 0), ("adFailLoads", true)));
-        ReachHome();
+        _game.BootToHome();
 
         _game.Press("MainWindow", "VideoButton");
         _game.WaitFor("the failure line", () => _game.Part<Text>("MainWindow", "RewardText").text.StartsWith("视频暂时无法播放", StringComparison.Ordinal), 60f);
@@ -60,17 +60,6 @@ public sealed class RewardVideoTests : IDisposable
         Assert.Null(SceneManager.FindFirst<LocalVideoWindow>());
         Assert.Contains(_game.Log, l => l.Contains("OnRewardError: ", StringComparison.Ordinal));
         Assert.DoesNotContain("OnReward 10", AnalyticsCalls());
-    }
-
-    private void ReachHome()
-    {
-        _game!.Boot();
-        // A press while the login scene is still changing is ignored.
-        _game.WaitForScene("LoginScene");
-        _game.WaitForWindow("LoginWindow");
-        _game.Press("LoginWindow", "StartButton");
-        _game.WaitForScene("MainScene");
-        _game.WaitForWindow("MainWindow");
     }
 
     /// <summary>The stand-in's loads take real time on a worker thread: frames with real time between them.</summary>

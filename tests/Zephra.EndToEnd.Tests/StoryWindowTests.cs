@@ -20,12 +20,7 @@ public sealed class StoryWindowTests : IDisposable
     [Fact]
     public void The_player_reads_the_story_revealing_its_words_follows_the_pointer_cuts_the_floor_and_goes_home()
     {
-        _game.Boot();
-        _game.WaitForScene("LoginScene");
-        _game.WaitForWindow("LoginWindow");
-        _game.Press("LoginWindow", "StartButton");
-        _game.WaitForScene("MainScene");
-        _game.WaitForWindow("MainWindow");
+        _game.BootToHome();
 
         _game.Press("MainWindow", "StoryButton");
         _game.WaitForWindow(Story);

@@ -35,6 +35,17 @@ public sealed class GameDriver : IDisposable
 
     public void Boot() => Flow.Boot();
 
+    /// <summary>Boots, logs in from the login window once its scene has settled (a press during the change is ignored), and waits for home.</summary>
+    public void BootToHome()
+    {
+        Boot();
+        WaitForScene("LoginScene");
+        WaitForWindow("LoginWindow");
+        Press("LoginWindow", "StartButton");
+        WaitForScene("MainScene");
+        WaitForWindow("MainWindow");
+    }
+
     /// <summary>Runs frames until <paramref name="condition"/> holds; fails the test after <paramref name="seconds"/> of game time.</summary>
     public void WaitFor(string what, Func<bool> condition, float seconds = 30f) =>
         Flow.WaitFor(what, condition, (int)(seconds / Flow.Options.FrameSeconds));
