@@ -9,25 +9,16 @@ namespace Vessa.Video;
 /// holds a couple of seconds ahead of what is heard; past that ffmpeg waits. Disposing closes the voice and
 /// ends the child at once; so does the end of the program.
 /// </summary>
-internal sealed class AudioDecoder : IDisposable
+internal sealed class AudioDecoder : FfmpegChild
 {
     /// <summary>Frames held ahead of what is heard.</summary>
     public const int BufferFrames = AudioMixer.SampleRate * 2;
 
     private const int FrameBytes = AudioMixer.Channels * sizeof(float);
 
-    private readonly Process _process;
-    private readonly object _lock = new();
-    private string? _lastErrorLine;
-    private bool _exited;
-    private bool _disposed;
-    private volatile bool _ended;
-    private volatile string? _error;
-
     private AudioDecoder(Process process)
+        : base(process)
     {
-        _process = process;
-        ProcessId = process.Id;
     }
 
     /// <summary>Starts decoding the sound of <paramref name="path"/> with the ffmpeg at <paramref name="program"/>.</summary>
@@ -42,40 +33,17 @@ internal sealed class AudioDecoder : IDisposable
             "-f", BitConverter.IsLittleEndian ? "f32le" : "f32be", "-",
         ]);
         var decoder = new AudioDecoder(process);
-        process.ErrorDataReceived += (_, e) => decoder.NoteError(e.Data);
-        process.BeginErrorReadLine();
-        FfmpegProcess.Track(decoder);
-        new Thread(decoder.ReadSamples) { IsBackground = true, Name = "Audio decoder " + process.Id }.Start();
+        decoder.Begin("Audio decoder", decoder.ReadSamples);
         return decoder;
     }
 
-    public int ProcessId { get; }
-
     public StreamedVoice Voice { get; } = new(BufferFrames);
 
-    /// <summary>True once the whole track has been read and the child has ended (by itself or by <see cref="Dispose"/>).</summary>
-    public bool HasEnded => _ended;
-
-    /// <summary>Why decoding failed, once it has; null while it runs and after a clean end.</summary>
-    public string? Error => _error;
-
-    public void Dispose()
-    {
-        lock (_lock)
-        {
-            if (_disposed)
-                return;
-            _disposed = true;
-            if (!_exited)
-                FfmpegProcess.Kill(_process);
-        }
-        Voice.Close();
-        FfmpegProcess.Untrack(this);
-    }
+    protected override void OnDisposed() => Voice.Close();
 
     private void ReadSamples()
     {
-        var output = _process.StandardOutput.BaseStream;
+        var output = Process.StandardOutput.BaseStream;
         var bytes = new byte[4096 * FrameBytes];
         var held = 0; // bytes of a frame split across reads
         try
@@ -89,7 +57,7 @@ internal sealed class AudioDecoder : IDisposable
                 var whole = held - held % FrameBytes;
                 if (!Voice.Write(MemoryMarshal.Cast<byte, float>(bytes.AsSpan(0, whole))))
                 {
-                    FfmpegProcess.Kill(_process); // let go of: the player has stopped
+                    FfmpegProcess.Kill(Process); // let go of: the player has stopped
                     break;
                 }
                 held -= whole;
@@ -99,30 +67,8 @@ internal sealed class AudioDecoder : IDisposable
         catch (IOException e)
         {
             NoteError(e.Message);
-            FfmpegProcess.Kill(_process);
+            FfmpegProcess.Kill(Process);
         }
         Finish();
-    }
-
-    private void Finish()
-    {
-        _process.WaitForExit();
-        lock (_lock)
-        {
-            _exited = true;
-            if (!_disposed && _process.ExitCode != 0)
-                _error = _lastErrorLine is { } line ? "ffmpeg: " + line : $"ffmpeg exited with code {_process.ExitCode}";
-        }
-        _process.Dispose();
-        _ended = true;
-        FfmpegProcess.Untrack(this);
-    }
-
-    private void NoteError(string? line)
-    {
-        if (string.IsNullOrWhiteSpace(line))
-            return;
-        lock (_lock)
-            _lastErrorLine = line.Trim();
     }
 }

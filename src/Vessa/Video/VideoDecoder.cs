@@ -9,27 +9,19 @@ namespace Vessa.Video;
 /// frames and then waits; its error stream is drained as well. The main thread takes frames in order and
 /// hands the buffers back. Disposing ends the child at once; so does the end of the program.
 /// </summary>
-internal sealed class VideoDecoder : IDisposable
+internal sealed class VideoDecoder : FfmpegChild
 {
     private const int PoolSize = 6;
 
-    private readonly Process _process;
     private readonly int _frameBytes;
     private readonly BlockingCollection<byte[]> _free = new(new ConcurrentQueue<byte[]>());
     private readonly ConcurrentQueue<VideoFrame> _ready = new();
     private readonly CancellationTokenSource _stop = new();
-    private readonly object _lock = new();
-    private string? _lastErrorLine;
-    private bool _exited;
-    private bool _disposed;
-    private volatile bool _ended;
-    private volatile string? _error;
 
     private VideoDecoder(Process process, int frameBytes)
+        : base(process)
     {
-        _process = process;
         _frameBytes = frameBytes;
-        ProcessId = process.Id;
         for (var i = 0; i < PoolSize; i++)
             _free.Add(new byte[frameBytes]);
     }
@@ -45,20 +37,9 @@ internal sealed class VideoDecoder : IDisposable
             "-r", info.FrameRateText, "-f", "rawvideo", "-pix_fmt", "rgba", "-",
         ]);
         var decoder = new VideoDecoder(process, info.FrameBytes);
-        process.ErrorDataReceived += (_, e) => decoder.NoteError(e.Data);
-        process.BeginErrorReadLine();
-        FfmpegProcess.Track(decoder);
-        new Thread(decoder.ReadFrames) { IsBackground = true, Name = "Video decoder " + process.Id }.Start();
+        decoder.Begin("Video decoder", decoder.ReadFrames);
         return decoder;
     }
-
-    public int ProcessId { get; }
-
-    /// <summary>True once every frame has been read and the child has ended (by itself or by <see cref="Dispose"/>).</summary>
-    public bool HasEnded => _ended;
-
-    /// <summary>Why decoding failed, once it has; null while it runs and after a clean end.</summary>
-    public string? Error => _error;
 
     /// <summary>The next decoded frame, left in the queue.</summary>
     public bool TryPeek(out VideoFrame frame) => _ready.TryPeek(out frame);
@@ -72,23 +53,11 @@ internal sealed class VideoDecoder : IDisposable
             _free.Add(pixels);
     }
 
-    public void Dispose()
-    {
-        lock (_lock)
-        {
-            if (_disposed)
-                return;
-            _disposed = true;
-            if (!_exited)
-                FfmpegProcess.Kill(_process);
-        }
-        _stop.Cancel();
-        FfmpegProcess.Untrack(this);
-    }
+    protected override void OnDisposed() => _stop.Cancel();
 
     private void ReadFrames()
     {
-        var output = _process.StandardOutput.BaseStream;
+        var output = Process.StandardOutput.BaseStream;
         long index = 0;
         try
         {
@@ -112,31 +81,8 @@ internal sealed class VideoDecoder : IDisposable
         catch (IOException e)
         {
             NoteError(e.Message);
-            FfmpegProcess.Kill(_process);
+            FfmpegProcess.Kill(Process);
         }
         Finish();
-    }
-
-    private void Finish()
-    {
-        // The output has ended, so the child is on its way out; this also waits for the rest of its errors.
-        _process.WaitForExit();
-        lock (_lock)
-        {
-            _exited = true;
-            if (!_disposed && _process.ExitCode != 0)
-                _error = _lastErrorLine is { } line ? "ffmpeg: " + line : $"ffmpeg exited with code {_process.ExitCode}";
-        }
-        _process.Dispose();
-        _ended = true;
-        FfmpegProcess.Untrack(this);
-    }
-
-    private void NoteError(string? line)
-    {
-        if (string.IsNullOrWhiteSpace(line))
-            return;
-        lock (_lock)
-            _lastErrorLine = line.Trim();
     }
 }
