@@ -124,16 +124,7 @@ public sealed partial class PangleAdMgr : MonoSingleton<PangleAdMgr>
         }
         ReleaseRewardAd();
         loadState = StateLoading;
-        var slot = new AdSlot
-        {
-            CodeId = AndroidSlotID,
-            SupportDeepLink = true,
-            ImageAcceptedWidth = 1080,
-            ImageAcceptedHeight = 1920,
-            UserId = settings.UserId,
-            MediaExtra = "media_extra",
-            Orientation = AdOrientation.Vertical,
-        };
+        var slot = RewardVideoSlot(AndroidSlotID, AdOrientation.Vertical);
         AdNative.LoadRewardVideoAd(slot, new RewardVideoAdListener(this, AdCallback.From(callback)));
     }
 
@@ -141,16 +132,7 @@ public sealed partial class PangleAdMgr : MonoSingleton<PangleAdMgr>
     public void LoadExpressRewardAd()
     {
         var horizontal = getScreenOrientationConfig() == 1;
-        var slot = new AdSlot
-        {
-            CodeId = horizontal ? settings.ExpressRewardSlotHorizontal : settings.ExpressRewardSlot,
-            SupportDeepLink = true,
-            ImageAcceptedWidth = 1080,
-            ImageAcceptedHeight = 1920,
-            UserId = settings.UserId,
-            MediaExtra = "media_extra",
-            Orientation = AdOrientation.Horizontal,
-        };
+        var slot = RewardVideoSlot(horizontal ? settings.ExpressRewardSlotHorizontal : settings.ExpressRewardSlot, AdOrientation.Horizontal);
         AdNative.LoadRewardVideoAd(slot, new ExpressRewardVideoAdListener(this, null));
     }
 
@@ -207,18 +189,21 @@ public sealed partial class PangleAdMgr : MonoSingleton<PangleAdMgr>
     public void LoadRewardAd(object? callback)
     {
         ReleaseRewardAd();
-        var slot = new AdSlot
-        {
-            CodeId = AndroidSlotID,
-            SupportDeepLink = true,
-            ImageAcceptedWidth = 1080,
-            ImageAcceptedHeight = 1920,
-            UserId = settings.UserId,
-            MediaExtra = "media_extra",
-            Orientation = AdOrientation.Horizontal,
-        };
+        var slot = RewardVideoSlot(AndroidSlotID, AdOrientation.Horizontal);
         AdNative.LoadRewardVideoAd(slot, new RewardVideoAdListener(this, AdCallback.From(callback)));
     }
+
+    /// <summary>A rewarded video's slot: full-HD portrait pictures, deep links, the player's id.</summary>
+    private AdSlot RewardVideoSlot(string codeId, AdOrientation orientation) => new()
+    {
+        CodeId = codeId,
+        SupportDeepLink = true,
+        ImageAcceptedWidth = 1080,
+        ImageAcceptedHeight = 1920,
+        UserId = settings.UserId,
+        MediaExtra = "media_extra",
+        Orientation = orientation,
+    };
 
     /// <summary>Drops every loaded ad; the express ones are destroyed through the native-ad manager.</summary>
     public void DisposeAds()

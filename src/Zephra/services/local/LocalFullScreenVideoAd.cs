@@ -1,36 +1,19 @@
 /// <summary>The stand-in's full-screen video: plays once in the video window; closing it early skips it.</summary>
-public sealed class LocalFullScreenVideoAd(AdSettings settings) : ILocalVideoPlayback, IFullScreenVideoAd
+public sealed class LocalFullScreenVideoAd(AdSettings settings) : LocalVideoAd(settings), IFullScreenVideoAd
 {
     private IFullScreenVideoAdInteractionListener? _listener;
-    private bool _shown;
 
-    public IAppDownloadListener? DownloadListener { get; private set; }
-
-    public bool Released { get; private set; }
-
-    bool ILocalVideoPlayback.Rewarded => false;
+    protected override bool Rewarded => false;
 
     public void SetFullScreenVideoAdInteractionListener(IFullScreenVideoAdInteractionListener listener) => _listener = listener;
 
-    public void SetDownloadListener(IAppDownloadListener listener) => DownloadListener = listener;
+    public void ShowFullScreenVideoAd() => Show(_listener is { } listener ? listener.OnVideoError : null);
 
-    public void ShowFullScreenVideoAd()
-    {
-        if (_shown || Released || LocalVideoWindow.Open(this, settings.VideoSeconds) is null)
-        {
-            _listener?.OnVideoError();
-            return;
-        }
-        _shown = true;
-    }
+    protected override void OnShown() => _listener?.OnAdShow();
 
-    public void Dispose() => Released = true;
+    protected override void OnCompleted() => _listener?.OnVideoComplete();
 
-    void ILocalVideoPlayback.Shown() => _listener?.OnAdShow();
-
-    void ILocalVideoPlayback.Completed() => _listener?.OnVideoComplete();
-
-    void ILocalVideoPlayback.Closed(bool completed)
+    protected override void OnClosed(bool completed)
     {
         if (!completed)
             _listener?.OnSkippedVideo();
