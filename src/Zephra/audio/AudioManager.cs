@@ -98,12 +98,7 @@ public sealed partial class AudioManager : MonoSingleton<AudioManager>
                 initVolume = SoundSetting.BGMVolume,
             }));
         }
-        var level = SoundSetting.EffectVolume * volume;
-        var source = SoundObjects.SoundEffObj;
-        if (fadaType == FadaType.FadaNone)
-            source.PlayOneShot(clip, level);
-        else
-            Fade(source, clip!, level, fadaType, durationTime, SettingAudioBtnType.Sound);
+        PlayOnce(SoundObjects.SoundEffObj, clip!, SoundSetting.EffectVolume * volume, fadaType, durationTime, SettingAudioBtnType.Sound);
     }
 
     public void PlayCV(string? path, float volume = 1f, FadaType fadaType = FadaType.FadaNone, float durationTime = 1f)
@@ -116,12 +111,16 @@ public sealed partial class AudioManager : MonoSingleton<AudioManager>
     {
         if (!Alive(clip))
             return;
-        var level = SoundSetting.CVVolume * volume;
-        var source = SoundObjects.SoundCVObj;
+        PlayOnce(SoundObjects.SoundCVObj, clip!, SoundSetting.CVVolume * volume, fadaType, durationTime, SettingAudioBtnType.Voice);
+    }
+
+    /// <summary>A one-shot on <paramref name="source"/>, or a faded play of it on the channel's terms.</summary>
+    private void PlayOnce(AudioSource source, AudioClip clip, float level, FadaType fadaType, float durationTime, SettingAudioBtnType channel)
+    {
         if (fadaType == FadaType.FadaNone)
             source.PlayOneShot(clip, level);
         else
-            Fade(source, clip!, level, fadaType, durationTime, SettingAudioBtnType.Voice);
+            Fade(source, clip, level, fadaType, durationTime, channel);
     }
 
     /// <summary>Stops the music, clears its clip and forgets a music load still on its way.</summary>
