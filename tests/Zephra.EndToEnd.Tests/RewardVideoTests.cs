@@ -34,10 +34,15 @@ public sealed class RewardVideoTests : IDisposable
         WaitReal("the video window", () => SceneManager.FindFirst<LocalVideoWindow>() is not null);
         var video = SceneManager.FindFirst<LocalVideoWindow>()!;
         WaitReal("the end of the video", () => video.Completed);
+        _game.WaitFor("the reward's buzz", () => VibrateManger.Get().vibrating
+            && _game.Part<Text>("MainWindow", "RewardText").text.EndsWith(" ≋", StringComparison.Ordinal), 0.5f);
         _game.Press(video.closeButton!.SceneObject.RectTransform!);
 
         _game.WaitFor("the video window to close", () => SceneManager.FindFirst<LocalVideoWindow>() is null);
         var reward = _game.Part<Text>("MainWindow", "RewardText");
+        Assert.Contains("10 金币", reward.text);
+        // The reward buzzes three times a quarter of a second, and the line shows it while it lasts.
+        _game.WaitFor("the buzz to end", () => !VibrateManger.Get().vibrating && !reward.text.EndsWith(" ≋", StringComparison.Ordinal), 3f);
         Assert.Contains("10 金币", reward.text);
         Assert.Contains(_game.Log, l => l.EndsWith("rewardVideoAd close", StringComparison.Ordinal));
 

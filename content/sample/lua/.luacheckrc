@@ -19,6 +19,7 @@ read_globals = {
     "System",
     "TDGAMgr",
     "TextBlocking",
+    "VibrateManger",
     "Vessa",
     "ZephraEngine",
 }
