@@ -146,7 +146,7 @@ internal sealed unsafe class PhysicsWorld : IDisposable
             Attach();
         ApplyGravity();
         PushBodies(seconds);
-        PushStaticShapes();
+        PushShapes();
         Collide();
         OdeNative.dWorldQuickStep(_world, seconds);
         OdeNative.dJointGroupEmpty(_contactGroup);
@@ -268,11 +268,6 @@ internal sealed unsafe class PhysicsWorld : IDisposable
                 }
             }
             FreezeVelocities(rb);
-            foreach (var c in _slots)
-            {
-                if (c is not null && c.GeomBody == rb && c.SceneObject != rb.SceneObject)
-                    SetOffset(c, rb, force: false);
-            }
         }
     }
 
@@ -326,7 +321,11 @@ internal sealed unsafe class PhysicsWorld : IDisposable
         OdeNative.dBodySetMass(rb.Body, &m);
     }
 
-    private void PushStaticShapes()
+    /// <summary>
+    /// One pass over the shapes, after the bodies are placed: a changed shape is made again, a static one
+    /// follows its transform, and one below its body's object keeps its place on that body.
+    /// </summary>
+    private void PushShapes()
     {
         foreach (var c in _slots)
         {
@@ -337,8 +336,12 @@ internal sealed unsafe class PhysicsWorld : IDisposable
                 MakeGeom(c, c.GeomBody);
                 continue;
             }
-            if (c.GeomBody is null && c.Geom != IntPtr.Zero)
+            if (c.Geom == IntPtr.Zero)
+                continue;
+            if (c.GeomBody is null)
                 SetStaticPose(c, force: false);
+            else if (c.SceneObject != c.GeomBody.SceneObject)
+                SetOffset(c, c.GeomBody, force: false);
         }
     }
 

@@ -170,6 +170,11 @@ public sealed class RigidbodyTests : EngineTest
         Assert.Contains("car:collisionEnter:road", ContactLog.Log);
         Assert.True(Vector3.Distance(car.Transform.Position + new Vector3(0.25f, -0.15f, 0.4f), wheel.Transform.Position) < 1e-4f);
         Assert.InRange(car.Transform.Position.Y, 0.13f, 0.17f);
+
+        // Lifted on its body, the wheel's shape goes with it and leaves the road.
+        wheel.Transform.LocalPosition = new Vector3(0.25f, 1f, 0.4f);
+        Steps(2);
+        Assert.Contains("wheel:triggerExit:road", ContactLog.Log);
     }
 
     [Fact]
