@@ -179,10 +179,14 @@ public sealed class CarController : Behaviour
             // Keeping the fall's speed would carry the car through the road on the next steps.
             rb.Velocity = Vector3.Zero;
             rb.AngularVelocity = Vector3.Zero;
+            // Places the body and its transform together.
             rb.Position = position;
             rb.Rotation = Quaternion.Identity;
         }
-        Transform.SetLocalPositionAndRotation(position, Quaternion.Identity);
+        else
+        {
+            Transform.SetLocalPositionAndRotation(position, Quaternion.Identity);
+        }
     }
 
     private Vector3 BodyPosition => rb is not null ? rb.Position : Transform.Position;
