@@ -50,9 +50,6 @@ internal sealed unsafe class PhysicsWorld : IDisposable
     /// <summary>A new world, or null (with the reason) when the engine library can't be used.</summary>
     public static PhysicsWorld? TryCreate(out string failure) => OdeRuntime.TryStart(out failure) ? new PhysicsWorld() : null;
 
-    /// <summary>The world's own handles, for measuring the engine's step on its own.</summary>
-    internal (IntPtr World, IntPtr BodySpace, IntPtr StaticSpace, IntPtr ContactGroup) Handles => (_world, _bodySpace, _staticSpace, _contactGroup);
-
     public void AddCollider(Collider collider)
     {
         if (collider.Slot >= 0)
