@@ -330,7 +330,8 @@ internal sealed unsafe class PhysicsWorld : IDisposable
                 continue;
             if (c.ShapeChanged(c.Transform.LossyScale))
             {
-                MakeGeom(c, c.GeomBody);
+                // Asked again: a shape that had none yet (a mesh collider before its mesh) has no body on record.
+                MakeGeom(c, Physics.BodyOf(c));
                 continue;
             }
             if (c.Geom == IntPtr.Zero)
