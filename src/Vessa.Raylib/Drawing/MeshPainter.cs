@@ -16,24 +16,18 @@ public sealed class MeshPainter(GpuTextureCache textures)
 
     public void Draw(ReadOnlySpan<MeshDraw> meshes, ReadOnlySpan<TrailRenderer> trails, in SceneLight light, Matrix4x4 viewProjection)
     {
-        Rlgl.DrawRenderBatchActive();
-        var projection = Rlgl.GetMatrixProjection();
-        var modelView = Rlgl.GetMatrixModelview();
-        // Raylib reads matrices the other way round from System.Numerics (column vectors): hence the transpose.
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(viewProjection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.EnableDepthTest();
-        foreach (var m in meshes)
-            DrawMesh(m, light);
-        foreach (var t in trails)
-            DrawTrail(t);
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthTest();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetMatrixProjection(projection);
-        Rlgl.SetMatrixModelView(modelView);
+        using (WorldSpace.Begin(viewProjection))
+        {
+            Rlgl.EnableDepthTest();
+            foreach (var m in meshes)
+                DrawMesh(m, light);
+            foreach (var t in trails)
+                DrawTrail(t);
+            // What is batched is drawn with depth before depth goes off.
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+        }
     }
 
     private void DrawMesh(in MeshDraw draw, in SceneLight light)

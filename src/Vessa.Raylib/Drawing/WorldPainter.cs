@@ -39,13 +39,7 @@ public sealed class WorldPainter(GpuTextureCache textures)
 
     private void DrawSprites(ReadOnlySpan<SpriteQuad> sprites, Matrix4x4 viewProjection)
     {
-        Rlgl.DrawRenderBatchActive();
-        var projection = Rlgl.GetMatrixProjection();
-        var modelView = Rlgl.GetMatrixModelview();
-        // Raylib reads matrices the other way round from System.Numerics (column vectors): hence the transpose.
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(viewProjection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        Rlgl.DisableBackfaceCulling();
+        using var world = WorldSpace.Begin(viewProjection);
         foreach (var s in sprites)
         {
             Rlgl.CheckRenderBatchLimit(4);
@@ -59,11 +53,6 @@ public sealed class WorldPainter(GpuTextureCache textures)
             Vertex(s.UpperLeft, s.UV.X, s.UV.W);
             Rlgl.End();
         }
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetMatrixProjection(projection);
-        Rlgl.SetMatrixModelView(modelView);
     }
 
     private static void Vertex(Vector3 p, float u, float v)

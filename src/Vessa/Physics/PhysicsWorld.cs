@@ -50,9 +50,6 @@ internal sealed unsafe class PhysicsWorld : IDisposable
     /// <summary>A new world, or null (with the reason) when the engine library can't be used.</summary>
     public static PhysicsWorld? TryCreate(out string failure) => OdeRuntime.TryStart(out failure) ? new PhysicsWorld() : null;
 
-    /// <summary>The world's own handles, for measuring the engine's step on its own.</summary>
-    internal (IntPtr World, IntPtr BodySpace, IntPtr StaticSpace, IntPtr ContactGroup) Handles => (_world, _bodySpace, _staticSpace, _contactGroup);
-
     public void AddCollider(Collider collider)
     {
         if (collider.Slot >= 0)
@@ -146,7 +143,7 @@ internal sealed unsafe class PhysicsWorld : IDisposable
             Attach();
         ApplyGravity();
         PushBodies(seconds);
-        PushStaticShapes();
+        PushShapes();
         Collide();
         OdeNative.dWorldQuickStep(_world, seconds);
         OdeNative.dJointGroupEmpty(_contactGroup);
@@ -268,11 +265,6 @@ internal sealed unsafe class PhysicsWorld : IDisposable
                 }
             }
             FreezeVelocities(rb);
-            foreach (var c in _slots)
-            {
-                if (c is not null && c.GeomBody == rb && c.SceneObject != rb.SceneObject)
-                    SetOffset(c, rb, force: false);
-            }
         }
     }
 
@@ -326,7 +318,11 @@ internal sealed unsafe class PhysicsWorld : IDisposable
         OdeNative.dBodySetMass(rb.Body, &m);
     }
 
-    private void PushStaticShapes()
+    /// <summary>
+    /// One pass over the shapes, after the bodies are placed: a changed shape is made again, a static one
+    /// follows its transform, and one below its body's object keeps its place on that body.
+    /// </summary>
+    private void PushShapes()
     {
         foreach (var c in _slots)
         {
@@ -334,11 +330,16 @@ internal sealed unsafe class PhysicsWorld : IDisposable
                 continue;
             if (c.ShapeChanged(c.Transform.LossyScale))
             {
-                MakeGeom(c, c.GeomBody);
+                // Asked again: a shape that had none yet (a mesh collider before its mesh) has no body on record.
+                MakeGeom(c, Physics.BodyOf(c));
                 continue;
             }
-            if (c.GeomBody is null && c.Geom != IntPtr.Zero)
+            if (c.Geom == IntPtr.Zero)
+                continue;
+            if (c.GeomBody is null)
                 SetStaticPose(c, force: false);
+            else if (c.SceneObject != c.GeomBody.SceneObject)
+                SetOffset(c, c.GeomBody, force: false);
         }
     }
 

@@ -170,6 +170,35 @@ public sealed class RigidbodyTests : EngineTest
         Assert.Contains("car:collisionEnter:road", ContactLog.Log);
         Assert.True(Vector3.Distance(car.Transform.Position + new Vector3(0.25f, -0.15f, 0.4f), wheel.Transform.Position) < 1e-4f);
         Assert.InRange(car.Transform.Position.Y, 0.13f, 0.17f);
+
+        // Lifted on its body, the wheel's shape goes with it and leaves the road.
+        wheel.Transform.LocalPosition = new Vector3(0.25f, 1f, 0.4f);
+        Steps(2);
+        Assert.Contains("wheel:triggerExit:road", ContactLog.Log);
+    }
+
+    [Fact]
+    public void A_mesh_collider_below_a_body_that_gets_its_mesh_late_still_moves_with_the_body()
+    {
+        StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var car = BoxBody("car", new Vector3(0, 2f, 0), new Vector3(0.5f, 0.5f, 0.5f));
+        car.freezeRotation = true;
+        var skid = new SceneObject("skid");
+        skid.Transform.SetParent(car.Transform, worldPositionStays: false);
+        skid.Transform.LocalPosition = new Vector3(0, -0.2f, 0);
+        var collider = skid.AddComponent<MeshCollider>();
+        collider.isTrigger = true;
+        Log(collider).logStays = false;
+        Steps(1);
+
+        var mesh = new Mesh("skid");
+        mesh.SetVertices([new(-0.2f, 0, -0.2f), new(-0.2f, 0, 0.2f), new(0.2f, 0, 0.2f), new(0.2f, 0, -0.2f)]);
+        mesh.SetTriangles([0, 1, 2, 0, 2, 3]);
+        collider.sharedMesh = mesh;
+        Steps(100);
+
+        // A shape left static would never meet the static floor.
+        Assert.Contains("skid:triggerEnter:floor", ContactLog.Log);
     }
 
     [Fact]

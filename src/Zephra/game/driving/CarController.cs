@@ -127,16 +127,7 @@ public sealed class CarController : Behaviour
                 if (EulerAngles.FromQuaternion(r).Y >= 90f)
                     r = rightRotate;
                 TurnBody(r);
-                lerp += turn;
-                if (lerp >= 90f)
-                {
-                    lerp = 90f;
-                    forward = Vector3.UnitX;
-                }
-                else
-                {
-                    forward = Vector3.Transform(forward, Rotations.AngleAxis(turn, Vector3.UnitY));
-                }
+                TurnTravel(turn, 1f, Vector3.UnitX);
                 break;
             }
             case CarState.driftingLeft:
@@ -146,17 +137,8 @@ public sealed class CarController : Behaviour
                 if (yaw <= 0f || yaw > 90f)
                     r = zeroRotate;
                 TurnBody(r);
-                lerp += turn;
-                if (lerp >= 90f)
-                {
-                    lerp = 90f;
-                    forward = Vector3.UnitZ;
+                if (TurnTravel(turn, -1f, Vector3.UnitZ))
                     state = CarState.move;
-                }
-                else
-                {
-                    forward = Vector3.Transform(forward, Rotations.AngleAxis(-turn, Vector3.UnitY));
-                }
                 break;
             }
             default:
@@ -165,6 +147,24 @@ public sealed class CarController : Behaviour
         }
         MoveBody(BodyPosition + forward * moveSpeed * step);
         moveDistance += moveSpeed * step;
+    }
+
+    /// <summary>
+    /// Turns the travel direction by <paramref name="degrees"/> about the up axis (right for a
+    /// <paramref name="sign"/> of 1, left for −1) until a quarter turn is done; then it is
+    /// <paramref name="end"/> exactly. True once the quarter turn is done.
+    /// </summary>
+    private bool TurnTravel(float degrees, float sign, Vector3 end)
+    {
+        lerp += degrees;
+        if (lerp >= 90f)
+        {
+            lerp = 90f;
+            forward = end;
+            return true;
+        }
+        forward = Vector3.Transform(forward, Rotations.AngleAxis(sign * degrees, Vector3.UnitY));
+        return false;
     }
 
     /// <summary>Back at the start: upright, still, driving forward, nothing driven yet.</summary>
@@ -179,10 +179,14 @@ public sealed class CarController : Behaviour
             // Keeping the fall's speed would carry the car through the road on the next steps.
             rb.Velocity = Vector3.Zero;
             rb.AngularVelocity = Vector3.Zero;
+            // Places the body and its transform together.
             rb.Position = position;
             rb.Rotation = Quaternion.Identity;
         }
-        Transform.SetLocalPositionAndRotation(position, Quaternion.Identity);
+        else
+        {
+            Transform.SetLocalPositionAndRotation(position, Quaternion.Identity);
+        }
     }
 
     private Vector3 BodyPosition => rb is not null ? rb.Position : Transform.Position;
