@@ -72,7 +72,10 @@ function PhoneWindow:Enter(block)
         return
     end
     if block.options then
-        self:ShowOptions(block.options)
+        -- An answer whose options all lead nowhere is exported with none: the chat ends there.
+        if self:ShowOptions(block.options) == 0 then
+            self:Finish(PhoneWindow.THE_END)
+        end
         return
     end
     self:Say(block.blockName, false)
@@ -114,7 +117,7 @@ function PhoneWindow:Choose(button)
     self:WaitFor(option.nextBlockID)
 end
 
--- Option buttons for the slots that hold an option, in slot order; none without options.
+-- Option buttons for the slots that hold an option, in slot order; none without options. Returns how many.
 function PhoneWindow:ShowOptions(options)
     local choices, count = {}, 0
     for slot = 0, PhoneWindow.OPTIONS - 1 do
@@ -131,6 +134,7 @@ function PhoneWindow:ShowOptions(options)
             self.controls.Text["Option" .. button .. "Label"].text = option.summary
         end
     end
+    return count
 end
 
 function PhoneWindow:Say(text, mine)

@@ -62,7 +62,6 @@ public sealed class RookiePointTo : Behaviour
         if (!_started)
             return;
         Aim();
-        ResetPose();
         Replay();
     }
 
