@@ -79,6 +79,7 @@ public sealed class CompanySceneTests : IDisposable
         var watch = new Dictionary<CharacterController, (Vector3 Position, int Frame)>();
         var joining = new Dictionary<CharacterController, (float Distance, int Since)>();
         var seen = new HashSet<StaffStateEnum>();
+        var previous = new Dictionary<CharacterController, StaffStateEnum>();
         var restArrivals = 0;
         for (var frame = 0; frame < 10_000; frame++)
         {
@@ -86,8 +87,11 @@ public sealed class CompanySceneTests : IDisposable
             foreach (var staff in Staffs)
             {
                 var state = staff.StateMachine!.GetCurState();
-                if (seen.Add(state) || state == StaffStateEnum.StaffRest)
-                    restArrivals += state == StaffStateEnum.StaffRest ? 1 : 0;
+                seen.Add(state);
+                // An arrival is the walk to rest turning into the rest itself.
+                if (state == StaffStateEnum.StaffRest && previous.GetValueOrDefault(staff) == StaffStateEnum.StaffToRest)
+                    restArrivals++;
+                previous[staff] = state;
                 var position = staff.Transform.Position;
                 Assert.True(float.IsFinite(position.X) && float.IsFinite(position.Y), $"{staff.Name} at {position} in frame {frame}");
                 if (state is not (StaffStateEnum.Run or StaffStateEnum.StaffToRest))
