@@ -66,6 +66,19 @@ public sealed class CompanySceneTests : IDisposable
     }
 
     [Fact]
+    public void A_uid_hired_again_while_its_template_loads_makes_one_staff_member()
+    {
+        EnterCompany();
+        var manager = StaffManager.Instance!;
+        manager.AddStaff("twin", "P_staff_001", 1, null);
+        manager.AddStaff("twin", "P_staff_001", 1, null);
+        _game.WaitFor("the hired staff member", () => manager.GetStaff("twin") is not null);
+        _game.Flow.RunFrames(30);
+
+        Assert.Single(Staffs, s => s.Data.UID == "twin");
+    }
+
+    [Fact]
     public void A_hundred_staff_wander_rest_and_sit_for_ten_thousand_frames_and_none_is_ever_stuck_or_off_the_graph()
     {
         EnterCompany();
