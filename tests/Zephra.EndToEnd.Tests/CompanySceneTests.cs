@@ -79,6 +79,22 @@ public sealed class CompanySceneTests : IDisposable
     }
 
     [Fact]
+    public void A_line_said_while_the_bubble_still_loads_is_the_one_shown()
+    {
+        EnterCompany();
+        var manager = StaffManager.Instance!;
+        manager.AddStaff("talker", "P_staff_001", 1, ctrl =>
+        {
+            ctrl.Say("one", 3f);
+            ctrl.Say("two", 3f);
+        });
+        _game.WaitFor("the talker's bubble", () => manager.GetStaff("talker")?.TalkObject is { ActiveInHierarchy: true });
+
+        var bubble = manager.GetStaff("talker")!.TalkObject!;
+        Assert.Equal("two", bubble.Transform.Find("TalkCanvas/Text")!.GetComponent<Vessa.UI.Text>()!.text);
+    }
+
+    [Fact]
     public void A_hundred_staff_wander_rest_and_sit_for_ten_thousand_frames_and_none_is_ever_stuck_or_off_the_graph()
     {
         EnterCompany();
