@@ -66,6 +66,35 @@ public sealed class CompanySceneTests : IDisposable
     }
 
     [Fact]
+    public void A_uid_hired_again_while_its_template_loads_makes_one_staff_member()
+    {
+        EnterCompany();
+        var manager = StaffManager.Instance!;
+        manager.AddStaff("twin", "P_staff_001", 1, null);
+        manager.AddStaff("twin", "P_staff_001", 1, null);
+        _game.WaitFor("the hired staff member", () => manager.GetStaff("twin") is not null);
+        _game.Flow.RunFrames(30);
+
+        Assert.Single(Staffs, s => s.Data.UID == "twin");
+    }
+
+    [Fact]
+    public void A_line_said_while_the_bubble_still_loads_is_the_one_shown()
+    {
+        EnterCompany();
+        var manager = StaffManager.Instance!;
+        manager.AddStaff("talker", "P_staff_001", 1, ctrl =>
+        {
+            ctrl.Say("one", 3f);
+            ctrl.Say("two", 3f);
+        });
+        _game.WaitFor("the talker's bubble", () => manager.GetStaff("talker")?.TalkObject is { ActiveInHierarchy: true });
+
+        var bubble = manager.GetStaff("talker")!.TalkObject!;
+        Assert.Equal("two", bubble.Transform.Find("TalkCanvas/Text")!.GetComponent<Vessa.UI.Text>()!.text);
+    }
+
+    [Fact]
     public void A_hundred_staff_wander_rest_and_sit_for_ten_thousand_frames_and_none_is_ever_stuck_or_off_the_graph()
     {
         EnterCompany();
@@ -79,6 +108,7 @@ public sealed class CompanySceneTests : IDisposable
         var watch = new Dictionary<CharacterController, (Vector3 Position, int Frame)>();
         var joining = new Dictionary<CharacterController, (float Distance, int Since)>();
         var seen = new HashSet<StaffStateEnum>();
+        var previous = new Dictionary<CharacterController, StaffStateEnum>();
         var restArrivals = 0;
         for (var frame = 0; frame < 10_000; frame++)
         {
@@ -86,8 +116,11 @@ public sealed class CompanySceneTests : IDisposable
             foreach (var staff in Staffs)
             {
                 var state = staff.StateMachine!.GetCurState();
-                if (seen.Add(state) || state == StaffStateEnum.StaffRest)
-                    restArrivals += state == StaffStateEnum.StaffRest ? 1 : 0;
+                seen.Add(state);
+                // An arrival is the walk to rest turning into the rest itself.
+                if (state == StaffStateEnum.StaffRest && previous.GetValueOrDefault(staff) == StaffStateEnum.StaffToRest)
+                    restArrivals++;
+                previous[staff] = state;
                 var position = staff.Transform.Position;
                 Assert.True(float.IsFinite(position.X) && float.IsFinite(position.Y), $"{staff.Name} at {position} in frame {frame}");
                 if (state is not (StaffStateEnum.Run or StaffStateEnum.StaffToRest))

@@ -153,10 +153,7 @@ local function decide(record)
             company():SetStaff(record.uid, false, 0)
             wander(record)
         end
-    elseif mode == REST then
-        ctrl:GoIdle()
-        wander(record)
-    elseif mode == TO_REST then
+    else -- resting, or a walk to rest that took too long
         ctrl:GoIdle()
         wander(record)
     end

@@ -15,6 +15,7 @@ public sealed partial class CharacterController
 
     private SceneObject? _talkObj;
     private bool _loadTalkAssets;
+    private string _loadingText = "";
     private string? _keepText;
     private Action<string>? _dialogCallBack;
     private Routine? _hideRoutine;
@@ -46,6 +47,8 @@ public sealed partial class CharacterController
             StartSay(text, SayDuration);
             return;
         }
+        // While the bubble loads, the latest line is the one it opens with.
+        _loadingText = text;
         if (_loadTalkAssets)
             return;
         _loadTalkAssets = true;
@@ -54,7 +57,7 @@ public sealed partial class CharacterController
             if (!IsAlive)
                 return;
             _talkObj = Instantiate(template, Transform, false);
-            StartSay(text, SayDuration);
+            StartSay(_loadingText, SayDuration);
         }, AssetReleaseType.NoReference);
     }
 

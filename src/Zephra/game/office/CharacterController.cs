@@ -98,7 +98,7 @@ public sealed partial class CharacterController : Behaviour
     protected override void OnCreate()
     {
         _actorBody = Transform.Find("model");
-        if (_hand is null && !CompanyManager.Is3D && FindDescendant(Transform, "hand") is { } hand)
+        if (_hand is null && !CompanyManager.Is3D && Utilities.GetChild(Transform, "hand") is { } hand)
             _hand = hand.GetComponent<SpriteRenderer>();
         StaffAnimator = SceneObject.GetComponentInChildren<Animator>(includeInactive: true);
         if (StaffAnimator is null)
@@ -172,17 +172,5 @@ public sealed partial class CharacterController : Behaviour
     {
         if (_talkObj is { IsAlive: true })
             _talkObj.Transform.EulerAnglesWorld = Vector3.Zero;
-    }
-
-    internal static Transform? FindDescendant(Transform node, string name)
-    {
-        foreach (var child in node.Children)
-        {
-            if (child.SceneObject.Name == name)
-                return child;
-            if (FindDescendant(child, name) is { } found)
-                return found;
-        }
-        return null;
     }
 }

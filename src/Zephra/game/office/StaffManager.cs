@@ -11,16 +11,20 @@ public sealed class StaffManager : SceneSingleton<StaffManager>
 
     [NotPersisted] public List<CharacterController> Staffs = [];
 
+    /// <summary>UIDs whose template is still loading: a second hire of one of them must not make a twin.</summary>
+    private readonly HashSet<string> _loading = new(StringComparer.Ordinal);
+
     /// <summary>
     /// Makes staff member <paramref name="uid"/> on <paramref name="floor"/> from the template
-    /// <paramref name="ConfigId"/> and sets it wandering; an existing UID changes nothing.
+    /// <paramref name="ConfigId"/> and sets it wandering; an existing UID, or one still loading, changes nothing.
     /// </summary>
     public void AddStaff(string uid, string ConfigId, int floor, Action<CharacterController>? callBack)
     {
-        if (GetStaff(uid) is not null)
+        if (GetStaff(uid) is not null || !_loading.Add(uid))
             return;
         AssetsManager.Get().InstantiateAsync(TemplateFolder + ConfigId + ".orlet", go =>
         {
+            _loading.Remove(uid);
             if (!IsAlive)
             {
                 Destroy(go);

@@ -1,4 +1,5 @@
 using Vessa;
+using ZephraEngine;
 
 namespace OperationSim;
 
@@ -9,7 +10,7 @@ public sealed class StaffWorkFast : StaffStateBase
 
     public override void OnEnter(CharacterController ctrlor, StaffStateBase? previousState, object? parameter)
     {
-        _fire = CharacterController.FindDescendant(ctrlor.Transform, "Fire");
+        _fire = Utilities.GetChild(ctrlor.Transform, "Fire");
         _fire?.SceneObject.SetActive(true);
         ctrlor.UpdateWorkPosition();
         Play(ctrlor, "work_fast");
