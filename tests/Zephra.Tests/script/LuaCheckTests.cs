@@ -117,6 +117,20 @@ public sealed class LuaCheckTests : EngineTest
     }
 
     [Fact]
+    public void The_sample_has_no_lint_warnings_either()
+    {
+        // The reload lets warnings through; a content author copying the sample should not start with any.
+        var lua = Path.Combine(PackedSample.Source, "lua");
+        var start = new System.Diagnostics.ProcessStartInfo("luacheck") { WorkingDirectory = lua, RedirectStandardOutput = true };
+        foreach (var argument in new[] { "--config", ".luacheckrc", "--no-color", "--codes", "." })
+            start.ArgumentList.Add(argument);
+        using var linter = System.Diagnostics.Process.Start(start)!;
+        var output = linter.StandardOutput.ReadToEnd();
+        linter.WaitForExit();
+        Assert.True(linter.ExitCode == 0, output);
+    }
+
+    [Fact]
     public void The_sample_lints_clean_and_its_settings_know_every_global_the_host_gives()
     {
         LuaCheck.sCheckProcPath = Path.Combine(_folder, "absent", "luacheck.exe");

@@ -14,7 +14,7 @@ SimGameScene.BUILDING_TOP = 18.5
 -- Half the height of the tallest phone's view, by which the camera's limits sit below the view's edges.
 SimGameScene.VIEW_HALF = 12.18
 
-function SimGameScene:OnEnter()
+function SimGameScene.OnEnter(_)
     Sound.Music(Sound.MUSIC_HOME)
     if not Office.Start() then
         return
@@ -28,7 +28,7 @@ function SimGameScene:OnEnter()
     end
 end
 
-function SimGameScene:OnLeave()
+function SimGameScene.OnLeave(_)
     Office.Stop()
 end
 

@@ -346,13 +346,13 @@ function Office.Update(delta)
 end
 
 -- The office's test component calls these through StaffManager:GetInstance().
-function Office:AddStaffByPath(uid, _, floor, configId, callBack)
+function Office.AddStaffByPath(_, uid, _, floor, configId, callBack)
     add(uid, floor, configId, callBack and function(_, ctrl)
         callBack(ctrl)
     end)
 end
 
-function Office:SetStaffState(uid, working, seat)
+function Office.SetStaffState(_, uid, working, seat)
     local record = staff[uid]
     if not record then
         return
@@ -365,7 +365,7 @@ function Office:SetStaffState(uid, working, seat)
     end
 end
 
-function Office:GetAi(uid)
+function Office.GetAi(_, uid)
     return staff[uid]
 end
 
