@@ -79,6 +79,11 @@ public sealed class StoryWindowTests : IDisposable
         Assert.True(swipe.beginAni!.GetBool("Cut"));
         _game.WaitFor("the floor to open", () => !IsShown("Panel/Background/Floor") && IsShown("Panel/Background/Done"), 4f);
         Assert.False(IsShown("Panel/Background/Guide"));
+        // The spinner beside the line turns.
+        var spinner = _game.Part<SelfRotateScript>(Story, "Panel/Background/Done/Spinner").Transform;
+        var turned = spinner.Rotation;
+        _game.Flow.RunFrames(10);
+        Assert.NotEqual(turned, spinner.Rotation);
 
         _game.Press(Story, "Panel/Background/Up/BackButton");
         _game.WaitForWindow("MainWindow");
