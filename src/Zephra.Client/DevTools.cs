@@ -18,7 +18,7 @@ internal static class DevTools
         {
             var repl = new StandardInputRepl(overlay.Prompt, Console.Out, error,
                 () => !scriptsWillStart || overlay.Prompt.Lua.Environment is not null);
-            overlay.AttachRepl(repl, () => Application.Quit(0));
+            overlay.AttachRepl(repl, () => Application.Quit(ExitCodes.Normal));
             repl.Start(Console.In);
         }
         return overlay;

@@ -1,4 +1,5 @@
 using Vessa;
+using ZephraEngine;
 
 namespace Zephra.Client;
 
@@ -40,7 +41,7 @@ internal sealed class RunFeed : IDisposable
                 var replay = InputReplay.Start(recording);
                 // The window at the recorded size, so that the recorded pointer lands where it did.
                 options = options with { Width = recording.Width, Height = recording.Height };
-                replay.Ended += () => Application.Quit(0);
+                replay.Ended += () => Application.Quit(ExitCodes.Normal);
                 EngineConsole.Log($"Zephra: replaying {recording.Frames.Count} frames of {path} at {recording.Width}x{recording.Height} (seed {recording.Seed})");
                 feed = new RunFeed(path, null, replay);
             }

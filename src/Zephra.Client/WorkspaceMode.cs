@@ -78,10 +78,7 @@ internal sealed class WorkspaceMode : IDisposable
     /// <summary>Runs the scripts from the source folder once the boot starts them, and watches that folder.</summary>
     public void Start()
     {
-        LuaConst.SetWorkspaceScriptsPath(ScriptsFolder);
-        // No remote debugger here: without its client every start would only log that it is missing.
-        DevelopSettings.sDebugMode = DevelopSettings.DebugMode.Disabled;
-        LuaManager.StartWithWorkspaceScripts();
+        LuaManager.StartWithWorkspaceScripts(ScriptsFolder);
         ClientReload.Get();
         var packed = _packedFolder is null ? "" : " (packed from the workspace)";
         EngineConsole.Log($"Zephra: workspace {Workspace}: scripts from {ScriptsFolder}, F5/F6 reload them; package {PackagePath}{packed}");

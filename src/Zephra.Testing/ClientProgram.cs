@@ -26,8 +26,15 @@ public static class ClientProgram
     /// <summary>
     /// Runs <c>dotnet Zephra.Client.dll args</c>, behind <paramref name="wrapper"/> when given. The process tree
     /// is killed when it runs past <paramref name="timeout"/>, and a <see cref="TimeoutException"/> tells what it printed.
+    /// <paramref name="environment"/> sets variables (null removes one); standard input holds
+    /// <paramref name="standardInput"/> (nothing by default) and is then closed.
     /// </summary>
-    public static Outcome Run(IEnumerable<string> args, TimeSpan timeout, IReadOnlyList<string>? wrapper = null)
+    public static Outcome Run(
+        IEnumerable<string> args,
+        TimeSpan timeout,
+        IReadOnlyList<string>? wrapper = null,
+        IReadOnlyDictionary<string, string?>? environment = null,
+        string? standardInput = null)
     {
         if (!File.Exists(Dll))
             throw new FileNotFoundException($"The program is not built beside {AppContext.BaseDirectory}.", Dll);
@@ -43,8 +50,17 @@ public static class ClientProgram
         };
         foreach (var a in command.Skip(1))
             start.ArgumentList.Add(a);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null)
+                start.Environment.Remove(name);
+            else
+                start.Environment[name] = value;
+        }
 
         using var process = Process.Start(start) ?? throw new InvalidOperationException($"Could not start {command[0]}");
+        if (standardInput is not null)
+            process.StandardInput.Write(standardInput);
         process.StandardInput.Close();
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
@@ -59,7 +75,8 @@ public static class ClientProgram
         return new Outcome(process.ExitCode, output.Result, error.Result);
     }
 
-    private static string? FindOnPath(string program) =>
+    /// <summary>The full path of a program on PATH, or null.</summary>
+    public static string? FindOnPath(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
             .Select(dir => Path.Combine(dir, program))
             .FirstOrDefault(File.Exists);

@@ -115,11 +115,7 @@ public sealed class GameFlow : IDisposable
     public void Click(RectTransform target)
     {
         ArgumentNullException.ThrowIfNull(target);
-        Canvas.ForceUpdateCanvases();
-        var r = target.Rect;
-        var a = RectTransformUtility.LocalToScreenPoint(target, new Vector2(r.X, r.Y));
-        var b = RectTransformUtility.LocalToScreenPoint(target, new Vector2(r.XMax, r.YMax));
-        var centre = (a + b) / 2;
+        var centre = ScreenCentre(target);
         Host.Input.MoveMouse(centre.X, centre.Y);
         Frame();
         Host.Input.PressMouse();
@@ -127,6 +123,16 @@ public sealed class GameFlow : IDisposable
         Host.Input.ReleaseMouse();
         Frame();
         LastStepFrames = 3;
+    }
+
+    // The layout is brought up to date first, so the point is where the player sees the part now.
+    private static Vector2 ScreenCentre(RectTransform target)
+    {
+        Canvas.ForceUpdateCanvases();
+        var r = target.Rect;
+        var a = RectTransformUtility.LocalToScreenPoint(target, new Vector2(r.X, r.Y));
+        var b = RectTransformUtility.LocalToScreenPoint(target, new Vector2(r.XMax, r.YMax));
+        return (a + b) / 2;
     }
 
     /// <summary>Swipes from the middle of the part at <paramref name="path"/> ("Window/child/...") by <paramref name="by"/> screen pixels, once it is there.</summary>
@@ -154,11 +160,7 @@ public sealed class GameFlow : IDisposable
     {
         ArgumentNullException.ThrowIfNull(target);
         ArgumentOutOfRangeException.ThrowIfLessThan(steps, 1);
-        Canvas.ForceUpdateCanvases();
-        var r = target.Rect;
-        var a = RectTransformUtility.LocalToScreenPoint(target, new Vector2(r.X, r.Y));
-        var b = RectTransformUtility.LocalToScreenPoint(target, new Vector2(r.XMax, r.YMax));
-        var start = (a + b) / 2;
+        var start = ScreenCentre(target);
         Host.Input.MoveMouse(start.X, start.Y);
         Frame();
         Host.Input.PressMouse();

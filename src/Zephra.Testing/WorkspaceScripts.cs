@@ -14,9 +14,6 @@ internal static class WorkspaceScripts
         var full = Utilities.ToUNIXStyle(Path.GetFullPath(folder));
         if (!File.Exists(Path.Combine(full, LuaConst.sWorkspaceScriptsEntryPoint + ".lua")))
             throw new DirectoryNotFoundException($"boot: no {LuaConst.sWorkspaceScriptsEntryPoint}.lua in the scripts folder {full}");
-        LuaConst.SetWorkspaceScriptsPath(full);
-        // No remote debugger in a flow: without its client every start would only log that it is missing.
-        DevelopSettings.sDebugMode = DevelopSettings.DebugMode.Disabled;
-        LuaManager.StartWithWorkspaceScripts();
+        LuaManager.StartWithWorkspaceScripts(full);
     }
 }

@@ -1,3 +1,4 @@
+using Zephra.Testing;
 using System.Numerics;
 using StbImageSharp;
 using Vessa;
@@ -19,7 +20,7 @@ public sealed class GallerySmokeTests
     private const int Frames = 120;
     private const int Tolerance = 4;
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
-    private static readonly string[] s_xvfb = [XvfbFactAttribute.XvfbRun ?? "xvfb-run", "-a", "-s", "-screen 0 1280x1024x24"];
+    private static readonly IReadOnlyList<string> s_xvfb = XvfbFactAttribute.XvfbRun is null ? [] : ClientProgram.UnderXvfb();
 
     [XvfbTheory]
     [InlineData(540, 960)]

@@ -1,3 +1,4 @@
+using Zephra.Testing;
 using StbImageSharp;
 using Zephra.Client.Tests.Support;
 
@@ -13,7 +14,6 @@ public class LoginSmokeTests
     [XvfbFact]
     public void The_packed_sample_boots_to_the_login_window()
     {
-        var xvfbRun = XvfbFactAttribute.XvfbRun!;
         using var folder = new TempFolder();
         var package = SamplePackage.Pack(folder.File("package"));
         var shot = folder.File("login.png");
@@ -21,7 +21,7 @@ public class LoginSmokeTests
         var outcome = ClientProcess.Run(
             ["--frames", Frames.ToString(), "--screenshot", shot, "--size", "540x960", "--data", folder.File("data"), "--package", package],
             Timeout,
-            wrapper: [xvfbRun, "-a", "-s", "-screen 0 1280x1024x24"]);
+            wrapper: ClientProgram.UnderXvfb());
 
         Assert.True(outcome.ExitCode == 0, outcome.ToString());
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);

@@ -1,3 +1,4 @@
+using Zephra.Testing;
 using StbImageSharp;
 using Zephra.Client.Tests.Support;
 using ZephraEngine;
@@ -13,7 +14,6 @@ public class OverlaySmokeTests
     [XvfbFact]
     public void The_overlay_draws_the_status_and_the_prompt_reply_over_the_game()
     {
-        var xvfbRun = XvfbFactAttribute.XvfbRun!;
         using var folder = new TempFolder();
         var package = SamplePackage.Pack(folder.File("package"));
         var shot = folder.File("overlay.png");
@@ -23,7 +23,7 @@ public class OverlaySmokeTests
             ["--overlay", "--repl", "--frames", FrameCap.ToString(), "--screenshot", shot, "--size", "540x960",
                 "--data", folder.File("data"), "--package", package],
             Timeout,
-            wrapper: [xvfbRun, "-a", "-s", "-screen 0 1280x1024x24"],
+            wrapper: ClientProgram.UnderXvfb(),
             standardInput: "SceneManager.LOADING_WINDOW\n");
 
         Assert.True(outcome.ExitCode == 0, outcome.ToString());

@@ -1,3 +1,4 @@
+using Zephra.Testing;
 using StbImageSharp;
 using Zephra.Client.Tests.Support;
 
@@ -12,14 +13,13 @@ public class WindowSmokeTests
     [XvfbFact]
     public void The_window_draws_the_background_and_the_frame_counter()
     {
-        var xvfbRun = XvfbFactAttribute.XvfbRun!;
         using var folder = new TempFolder();
         var shot = folder.File("frame.png");
 
         var outcome = ClientProcess.Run(
             ["--frames", Frames.ToString(), "--screenshot", shot, "--size", "540x960", "--data", folder.File("data")],
             Timeout,
-            wrapper: [xvfbRun, "-a", "-s", "-screen 0 1280x1024x24"]);
+            wrapper: ClientProgram.UnderXvfb());
 
         Assert.True(outcome.ExitCode == 0, outcome.ToString());
         Assert.True(File.Exists(shot), "no screenshot was written\n" + outcome);

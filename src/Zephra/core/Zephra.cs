@@ -107,9 +107,12 @@ public sealed class Zephra : MonoSingleton<Zephra>
         s_initializer = ReportSuccessAtOnce.Instance;
     }
 
+    /// <summary>The folder of the log files, ending with "/"; whoever logs first opens the run's file there.</summary>
+    internal static string LogFolder => Application.PersistentDataPath + "/logs/";
+
     private void SetUpLog()
     {
-        var folder = Application.PersistentDataPath + "/logs/";
+        var folder = LogFolder;
         LogWrapper.MainThreadID = Environment.CurrentManagedThreadId;
         try
         {

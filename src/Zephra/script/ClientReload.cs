@@ -133,20 +133,7 @@ public sealed class ClientReload : MonoSingleton<ClientReload>
     }
 
     /// <summary>Reloads the module with the dotted name <paramref name="path"/>; a script error is logged with its traceback.</summary>
-    public void ReLoadLua(string path)
-    {
-        if (Env() is not { } env)
-            return;
-        try
-        {
-            using var reloader = new LuaModuleReloader(env);
-            reloader.Reload(path);
-        }
-        catch (LuaScriptException e)
-        {
-            LogScriptError(path, e);
-        }
-    }
+    public void ReLoadLua(string path) => WithReloader(path, reloader => reloader.Reload(path));
 
     protected override void OnCreate()
     {
@@ -176,18 +163,21 @@ public sealed class ClientReload : MonoSingleton<ClientReload>
 
     protected override void OnDestroy() => StopWatching();
 
-    private void RefreshUIConfig()
+    private static void RefreshUIConfig() => WithReloader(UIConfigModule, reloader => reloader.Refresh(UIConfigModule, UIConfigGlobal));
+
+    // Nothing to do before the scripts start; a script error is logged and the caller goes on.
+    private static void WithReloader(string module, Action<LuaModuleReloader> act)
     {
         if (Env() is not { } env)
             return;
         try
         {
             using var reloader = new LuaModuleReloader(env);
-            reloader.Refresh(UIConfigModule, UIConfigGlobal);
+            act(reloader);
         }
         catch (LuaScriptException e)
         {
-            LogScriptError(UIConfigModule, e);
+            LogScriptError(module, e);
         }
     }
 

@@ -46,23 +46,9 @@ public sealed partial class LuaManager
     }
 
     /// <summary>The full path of <paramref name="chunk"/> inside <paramref name="folder"/>, or null when it leads out of it (or is no path).</summary>
-    private static string? WorkspaceFile(string folder, string chunk)
-    {
-        try
-        {
-            var root = Path.GetFullPath(folder);
-            if (!Path.EndsInDirectorySeparator(root))
-                root += Path.DirectorySeparatorChar;
-            var file = Path.GetFullPath(Path.Combine(root, chunk));
-            var comparison = OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
-            return file.StartsWith(root, comparison) ? file : null;
-        }
-        catch (ArgumentException)
-        {
-            // A name the file system can't take (a NUL character) names no source file.
-            return null;
-        }
-    }
+    // The same containment rule the update folder applies to the names of a downloaded file list.
+    private static string? WorkspaceFile(string folder, string chunk) =>
+        UpdateFileNames.IsSafe(chunk, folder) ? Path.Combine(folder, chunk) : null;
 
     /// <summary>Serves the debugger's client module: the package's built-in copy, else the IDE's copy on a development machine.</summary>
     private static byte[]? DebuggerLoader(ref string path)

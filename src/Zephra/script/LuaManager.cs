@@ -66,6 +66,18 @@ public sealed partial class LuaManager : MonoSingleton<LuaManager>
     /// </summary>
     public static void StartWithWorkspaceScripts() => AssetsManager.LuaEnvironmentStarter = StartWorkspaceScripts;
 
+    /// <summary>
+    /// Makes <paramref name="folder"/> the script source folder and starts the scripts from it, as
+    /// <see cref="StartWithWorkspaceScripts()"/> does. No remote debugger: without its client every start
+    /// would only log that it is missing.
+    /// </summary>
+    public static void StartWithWorkspaceScripts(string folder)
+    {
+        LuaConst.SetWorkspaceScriptsPath(folder);
+        DevelopSettings.sDebugMode = DevelopSettings.DebugMode.Disabled;
+        StartWithWorkspaceScripts();
+    }
+
     private static void StartWorkspaceScripts()
     {
         var manager = Get();

@@ -95,6 +95,15 @@ public sealed partial class DownManager
     }
 
     /// <summary>
+    /// Whether the downloaded copy of <paramref name="name"/> has the checksum <paramref name="md5"/>. The
+    /// installed version's copies were hashed when this start took it, so those aren't read a second time.
+    /// </summary>
+    private bool OnDiskMatches(string name, string onDisk, string? md5) =>
+        FileChecksum.IsWellFormed(md5) && installedDic.TryGetValue(name, out var installed)
+            && IsDownloadedFlag(installed.isUpdateFile) && string.Equals(installed.md5, md5, StringComparison.Ordinal)
+        || CompareMd5(onDisk, md5);
+
+    /// <summary>
     /// The server list with each entry's flag. Nothing on disk changes: a file whose copy in the update folder
     /// is missing or stale goes to the staging list, and to loadList unless an earlier try already staged it.
     /// </summary>
@@ -115,8 +124,8 @@ public sealed partial class DownManager
                 var sameChecksum = local.md5 == md5;
                 // The package's copy serves an unchanged entry; a downloaded one must be there and match.
                 stage = sameChecksum
-                    ? IsDownloadedFlag(local.isUpdateFile) && !CompareMd5(onDisk, md5)
-                    : !CompareMd5(onDisk, md5);
+                    ? IsDownloadedFlag(local.isUpdateFile) && !OnDiskMatches(name, onDisk, md5)
+                    : !OnDiskMatches(name, onDisk, md5);
                 // A copy on disk that matches the server where the local list doesn't is a download that
                 // finished in a run whose list was never stored: mark it so that it is the one loaded.
                 flag = stage ? "1"

@@ -7,8 +7,6 @@ using ZephraEngine;
 /// </summary>
 internal static class UpdateLog
 {
-    private const string LogFolder = "/logs/";
-
     public static void Error(string line)
     {
         EnsureFile();
@@ -27,7 +25,7 @@ internal static class UpdateLog
             return;
         try
         {
-            LogWrapper.Init(Application.PersistentDataPath + LogFolder);
+            LogWrapper.Init(Zephra.LogFolder);
         }
         catch (Exception e)
         {

@@ -9,5 +9,5 @@ public sealed class XvfbFactAttribute : FactAttribute
             Skip = "xvfb-run is not installed (scripts/test.sh installs it), so the window can't be opened here.";
     }
 
-    public static string? XvfbRun => ClientProcess.FindOnPath("xvfb-run");
+    public static string? XvfbRun => Zephra.Testing.ClientProgram.XvfbRun;
 }
