@@ -23,8 +23,9 @@ public sealed partial class NetWorkManager : MonoSingleton<NetWorkManager>
     private const string NetBreakFunction = "LoginNet.NetBreak";
     private const string SendFailedEvent = "NET_SEND_FAILED";
 
-    // The connect hand-shake between the blocked caller and the connect completion.
-    private static readonly ManualResetEvent TimeoutObject = new(false);
+    // The connect hand-shake between the blocked caller and the connect completion; one per connection, so
+    // that another manager's completion can't end this one's wait.
+    private readonly ManualResetEvent TimeoutObject = new(false);
 
     private readonly NetPacketCutter cutter = new();
     private readonly Action<byte[], int> m_deliver;

@@ -186,6 +186,26 @@ public sealed class NetWorkManagerTests : NetWorkManagerTest
     }
 
     [Fact]
+    public void Another_connections_completion_does_not_end_this_connects_wait()
+    {
+        using var silent = new SilentPeer();
+        var other = new NetWorkManager();
+        var clock = Stopwatch.StartNew();
+        // Off the test's thread so that the test's own Lua state stays on it.
+        var connected = true;
+        var waiting = new Thread(() => connected = Net.Connect("127.0.0.1", (ushort)silent.Port));
+        waiting.Start();
+        Thread.Sleep(300);
+
+        Assert.True(other.Connect("127.0.0.1", (ushort)Peer.Port));
+
+        Assert.True(waiting.Join(TimeSpan.FromSeconds(10)));
+        Assert.False(connected);
+        Assert.InRange(clock.Elapsed, TimeSpan.FromSeconds(4.5), TimeSpan.FromSeconds(9));
+        other.Close();
+    }
+
+    [Fact]
     public void SendLastMgs_clears_the_flag_and_finds_nothing_kept()
     {
         Net.bBreakSocket = true;

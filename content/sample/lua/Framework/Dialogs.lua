@@ -21,6 +21,16 @@ function UIManager.NoticeState()
     return notice
 end
 
+-- A window already open reads its state again; otherwise it opens over everything.
+local function showOrRefresh(name)
+    local open = LuaWindow.Find(name)
+    if open and open.isOpen then
+        open:Refresh()
+    else
+        UIManager.OpenTopmost(name)
+    end
+end
+
 -- Shows the dialog with message and one button labelled buttonText; onPress() when it is pressed. A
 -- dialog already shown takes the new message and button.
 function UIManager.ShowDialog(message, buttonText, onPress)
@@ -28,12 +38,7 @@ function UIManager.ShowDialog(message, buttonText, onPress)
     dialog.message = message
     dialog.button = buttonText or UIManager.GetMultilingualeStr(15)
     dialog.onPress = onPress
-    local open = LuaWindow.Find(DIALOG)
-    if open and open.isOpen then
-        open:Refresh()
-    else
-        UIManager.OpenTopmost(DIALOG)
-    end
+    showOrRefresh(DIALOG)
 end
 
 function UIManager.IsDialogShown()
@@ -51,12 +56,7 @@ end
 function UIManager.ShowNotice(text)
     notice.text = text
     notice.untill = Vessa.Time.UnscaledTime + UIManager.NOTICE_SECONDS
-    local open = LuaWindow.Find(NOTICE)
-    if open and open.isOpen then
-        open:Refresh()
-    else
-        UIManager.OpenTopmost(NOTICE)
-    end
+    showOrRefresh(NOTICE)
 end
 
 return UIManager
